@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Fletch.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger in one frame: position in screen pixels, x right and y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>Where touches come from: the mouse on the desktop, a script in tests.</summary>
+public interface ITouchInput
+{
+    /// <summary>Fills <paramref name="touches"/> with this frame's touches, the first touch first.</summary>
+    void Read(List<Touch> touches);
+}
+
+/// <summary>The touches of the current frame, read once at the start of each frame.</summary>
+public static class Input
+{
+    private static readonly List<Touch> Touches = new(4);
+
+    public static int TouchCount => Touches.Count;
+
+    public static Touch GetTouch(int index) => Touches[index];
+
+    /// <summary>The screen size in pixels, set by the host (the desktop window or the headless canvas).</summary>
+    public static Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    internal static void ReadFrame()
+    {
+        Touches.Clear();
+        Services.Touches.Read(Touches);
+    }
+
+    internal static void Reset() => Touches.Clear();
+}
+
+/// <summary>
+/// Scripted touches for tests and replays: a finger goes down, moves, rests and lifts at
+/// screen positions; each frame reports the phase it is in.
+/// </summary>
+public sealed class ScriptedTouches : ITouchInput
+{
+    private Vector2 _position;
+    private TouchPhase? _phase;
+    private bool _down;
+    private bool _moved;
+    private bool _lift;
+    private bool _cancel;
+    private Vector2? _second;
+
+    public bool IsDown => _down;
+
+    public Vector2 Position => _position;
+
+    /// <summary>The finger touches the screen at <paramref name="x"/>, <paramref name="y"/> (pixels, y up).</summary>
+    public void Down(float x, float y)
+    {
+        _position = new Vector2(x, y);
+        _phase = TouchPhase.Began;
+        _down = true;
+        _lift = _cancel = _moved = false;
+    }
+
+    /// <summary>The finger moves to a new position; the next frame reports it as moved.</summary>
+    public void MoveTo(float x, float y)
+    {
+        if (!_down) return;
+        _position = new Vector2(x, y);
+        _moved = true;
+    }
+
+    /// <summary>The finger is lifted; the next frame reports it as ended.</summary>
+    public void Up() { if (_down) _lift = true; }
+
+    /// <summary>The platform cancels the touch; the next frame reports it as cancelled.</summary>
+    public void Cancel() { if (_down) _cancel = true; }
+
+    /// <summary>A second finger at a position, or none.</summary>
+    public void SecondFinger(Vector2? position) => _second = position;
+
+    public void Read(List<Touch> touches)
+    {
+        if (!_down) return;
+        TouchPhase phase;
+        if (_phase == TouchPhase.Began) { phase = TouchPhase.Began; _phase = null; }
+        else if (_cancel) phase = TouchPhase.Canceled;
+        else if (_lift) phase = TouchPhase.Ended;
+        else if (_moved) phase = TouchPhase.Moved;
+        else phase = TouchPhase.Stationary;
+        _moved = false;
+        touches.Add(new Touch(0, _position, phase));
+        if (_second is { } s) touches.Add(new Touch(1, s, TouchPhase.Stationary));
+        if (phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            _down = _lift = _cancel = false;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Fletch.Engine;
+
+/// <summary>
+/// An engine subsystem the frame loop drives at fixed points: physics in the physics step,
+/// tweens and animators after the timed sequences. Systems live as long as their world; a
+/// scene load tells them to drop what belonged to the old scene.
+/// </summary>
+public interface IWorldSystem
+{
+    /// <summary>Lower runs first within a phase (tweens before animators).</summary>
+    int Order => 0;
+
+    /// <summary>Step 1, after the touches of the frame were read.</summary>
+    void AfterInput() { }
+
+    /// <summary>Step 3, after the physics-step hooks of one step.</summary>
+    void FixedStep(float dt) { }
+
+    /// <summary>Step 6, after the timed sequences and delayed calls.</summary>
+    void Frame() { }
+
+    /// <summary>Before the objects of the old scene are destroyed.</summary>
+    void SceneUnloading(Scene scene) { }
+
+    /// <summary>After a new scene is in place, before its objects wake up.</summary>
+    void SceneLoaded(Scene scene) { }
+}

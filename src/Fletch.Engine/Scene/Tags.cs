@@ -1,0 +1,6 @@
+namespace Fletch.Engine;
+
+public static class Tags
+{
+    public const string Untagged = "Untagged";
+}

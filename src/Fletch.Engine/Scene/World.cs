@@ -1,0 +1,308 @@
+namespace Fletch.Engine;
+
+/// <summary>
+/// The running engine: one active scene, its behaviours, timed sequences, delayed calls and the
+/// subsystems, stepped one frame at a time. One frame, in order:
+/// <list type="number">
+/// <item>read input (the first touch and its phase);</item>
+/// <item>first-frame hooks of newly enabled behaviours;</item>
+/// <item>physics steps while the scaled-time accumulator holds a whole step (none while the time
+/// scale or the step is 0): physics-step hooks, the physics step and its contacts, then the
+/// sequences waiting for the step;</item>
+/// <item>per-frame hooks;</item>
+/// <item>sequences waiting for the next frame, then those whose waits ended; due delayed calls;</item>
+/// <item>tweens and animators;</item>
+/// <item>after-per-frame hooks;</item>
+/// <item>destroy what was marked; finish a requested scene load.</item>
+/// </list>
+/// The desktop draws after step 8.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private readonly HookList _start = new(b => b.startSlot, (b, s) => b.startSlot = s);
+    private readonly HookList _update = new(b => b.updateSlot, (b, s) => b.updateSlot = s);
+    private readonly HookList _late = new(b => b.lateSlot, (b, s) => b.lateSlot = s);
+    private readonly HookList _fixed = new(b => b.fixedSlot, (b, s) => b.fixedSlot = s);
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, float due)> _delayedDestroy = new();
+    private readonly List<IWorldSystem> _systems = new();
+    private readonly List<ISceneSource> _sources = new();
+    private Scene? _building;
+    private string? _requestedLoad;
+    private float _fixedAccumulator;
+
+    internal readonly CoroutineScheduler Coroutines = new();
+    internal readonly InvokeScheduler Invokes = new();
+
+    public static World? Current { get; private set; }
+
+    public World(bool isPlaying = true)
+    {
+        if (Current is not null) throw new InvalidOperationException("A world is already running; dispose it first.");
+        IsPlaying = isPlaying;
+        Current = this;
+        Application.IsPlaying = isPlaying;
+        Scene = new Scene("Untitled") { IsLive = true };
+        foreach (var factory in SystemFactories) AddSystem(factory(this));
+    }
+
+    /// <summary>
+    /// Engine subsystems (physics, tweens, animators, UI events) add themselves here once, and every
+    /// new world gets one of each.
+    /// </summary>
+    public static readonly List<Func<World, IWorldSystem>> SystemFactories = new();
+
+    /// <summary>False in edit mode: only components marked to run at authoring time get hooks.</summary>
+    public bool IsPlaying { get; }
+
+    public Scene Scene { get; private set; }
+
+    /// <summary>The scene new objects go into: the one being built during a load, else the active one.</summary>
+    internal Scene SceneForNewObjects => _building ?? Scene;
+
+    public IReadOnlyList<IWorldSystem> Systems => _systems;
+
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public void AddSystem(IWorldSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void AddSceneSource(ISceneSource source) => _sources.Insert(0, source);
+
+    /// <summary>Number of behaviours that have an update hook registered (for diagnostics and benchmarks).</summary>
+    public int UpdateCount => _update.Count;
+
+    /// <summary>Number of timed sequences running.</summary>
+    public int CoroutineCount => Coroutines.Count;
+
+    // ---- scenes ----
+
+    internal void RequestLoad(string name) => _requestedLoad = name;
+
+    /// <summary>Builds the named scene and makes it the active one now. Throws if the scene is broken;
+    /// the running scene then stays as it was.</summary>
+    public Scene LoadScene(string name)
+    {
+        var source = _sources.FirstOrDefault(s => s.Has(name))
+            ?? throw new SceneLoadException($"Scene '{name}' not found.");
+        var scene = new Scene(name, (source as IScenePathSource)?.PathOf(name));
+        BuildInto(scene, () => source.Build(name, scene));
+        Replace(scene);
+        return scene;
+    }
+
+    /// <summary>Builds a scene by code and makes it the active one now.</summary>
+    public Scene LoadScene(string name, Action<Scene> build)
+    {
+        var scene = new Scene(name);
+        BuildInto(scene, () => build(scene));
+        Replace(scene);
+        return scene;
+    }
+
+    private void BuildInto(Scene scene, Action build)
+    {
+        _building = scene;
+        try
+        {
+            build();
+        }
+        catch
+        {
+            foreach (var root in scene.Roots.ToArray()) root.MoveToScene(null);
+            throw;
+        }
+        finally
+        {
+            _building = null;
+        }
+    }
+
+    private void Replace(Scene scene)
+    {
+        var old = Scene;
+        foreach (var s in _systems) s.SceneUnloading(old);
+        old.DestroyAll();
+        Coroutines.Clear();
+        Invokes.Clear();
+        _start.Clear(); _update.Clear(); _late.Clear(); _fixed.Clear();
+        _destroyQueue.Clear();
+        _delayedDestroy.Clear();
+        _fixedAccumulator = 0f;
+        Scene = scene;
+        scene.IsLive = true;
+        foreach (var s in _systems) s.SceneLoaded(scene);
+        Lifecycle.ActivateScene(this, scene);
+    }
+
+    // ---- registration ----
+
+    internal void Register(Behaviour b)
+    {
+        if (!b.started) { _start.Add(b); return; }
+        var hooks = HookMask.Of(b.GetType());
+        if ((hooks & Hooks.Update) != 0) _update.Add(b);
+        if ((hooks & Hooks.LateUpdate) != 0) _late.Add(b);
+        if ((hooks & Hooks.FixedUpdate) != 0) _fixed.Add(b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        _start.Remove(b);
+        _update.Remove(b);
+        _late.Remove(b);
+        _fixed.Remove(b);
+    }
+
+    internal void MarkForDestroy(EngineObject obj, float seconds)
+    {
+        if (seconds <= 0f) _destroyQueue.Add(obj);
+        else _delayedDestroy.Add((obj, Time.GameTime + seconds));
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> real seconds.</summary>
+    public void Frame(float unscaledDeltaTime)
+    {
+        Time.BeginFrame(unscaledDeltaTime);
+
+        Input.ReadFrame();
+        foreach (var s in _systems) s.AfterInput();
+
+        RunStarts();
+        RunFixedSteps();
+
+        _update.ForEach(static b => Safe(b, static x => x.Update()));
+
+        Coroutines.ResumeFrame();
+        Invokes.RunDue();
+
+        foreach (var s in _systems) s.Frame();
+
+        _late.ForEach(static b => Safe(b, static x => x.LateUpdate()));
+
+        EndOfFrame();
+    }
+
+    private void RunStarts()
+    {
+        // Behaviours enabled by another's Start get theirs in the same pass.
+        for (int round = 0; round < 16 && _start.Count > 0; round++)
+        {
+            _startBatch.Clear();
+            _start.Drain(_startBatch);
+            foreach (var b in _startBatch)
+            {
+                if (!b.enabledCalled || b.started || b.IsDestroyed) continue;
+                b.started = true;
+                Safe(b, static x => x.Start());
+                if (b.enabledCalled && !b.IsDestroyed) Register(b);
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        if (!IsPlaying || step <= 0f || Time.TimeScale <= 0f)
+        {
+            _fixedAccumulator = 0f;
+            return;
+        }
+        _fixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        // A small tolerance keeps float rounding from skipping a step the frame time plainly holds.
+        while (_fixedAccumulator >= step * 0.9999f)
+        {
+            if (++steps > ProjectSettings.MaxFixedStepsPerFrame) { _fixedAccumulator = 0f; break; }
+            Time.InFixedTimeStep = true;
+            try
+            {
+                _fixed.ForEach(static b => Safe(b, static x => x.FixedUpdate()));
+                foreach (var s in _systems) s.FixedStep(step);
+            }
+            finally
+            {
+                Time.InFixedTimeStep = false;
+            }
+            Time.SetFixedTime(Time.FixedTime + step);
+            Coroutines.ResumeFixed();
+            _fixedAccumulator -= step;
+            step = Time.FixedDeltaTime;
+            if (step <= 0f) { _fixedAccumulator = 0f; break; }
+        }
+        if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            float now = Time.GameTime;
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroy[i].due > now) continue;
+                _destroyQueue.Add(_delayedDestroy[i].obj);
+                _delayedDestroy.RemoveAt(i);
+            }
+        }
+        // OnDestroy may destroy more; those go in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+            if (EngineObject.Exists(_destroyQueue[i])) _destroyQueue[i].DestroyNow();
+        _destroyQueue.Clear();
+
+        if (_requestedLoad is { } name)
+        {
+            _requestedLoad = null;
+            try
+            {
+                LoadScene(name);
+            }
+            catch (SceneLoadException e)
+            {
+                Log.Error(e.Message);
+            }
+        }
+    }
+
+    internal static void Safe(Behaviour b, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name} on '{b.Name}': {e}");
+        }
+    }
+
+    /// <summary>Destroys the scene's objects and stops the world.</summary>
+    public void Dispose()
+    {
+        if (Current != this) return;
+        foreach (var s in _systems) s.SceneUnloading(Scene);
+        Scene.DestroyAll();
+        Coroutines.Clear();
+        Invokes.Clear();
+        foreach (var s in _systems) (s as IDisposable)?.Dispose();
+        Current = null;
+    }
+}
+
+/// <summary>A scene source that can say which file a scene comes from.</summary>
+public interface IScenePathSource
+{
+    string? PathOf(string name);
+}

@@ -1,0 +1,187 @@
+using System.Collections;
+
+namespace Fletch.Engine;
+
+/// <summary>
+/// Resumes timed sequences at their points of the frame: after the per-frame hooks, first the
+/// ones waiting for the next frame, then those whose waits have ended; right after each physics
+/// step, the ones waiting for it. A sequence runs to its first yield as soon as it is started,
+/// and a nested enumerator runs at once, its parent resuming in the same step when it ends.
+/// </summary>
+internal sealed class CoroutineScheduler
+{
+    private readonly List<Coroutine> _running = new();
+    private bool _hasDone;
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (!owner.IsAttached || !owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Warning($"Timed sequence not started: '{owner.Name}' is inactive or destroyed.");
+            co.wait = WaitKind.Done;
+            return co;
+        }
+        (owner.coroutines ??= new List<Coroutine>(2)).Add(co);
+        _running.Add(co);
+        // A sequence started this frame waits at least until the next one, wherever it was started.
+        co.lastFrame = Time.FrameCount;
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co)
+    {
+        if (co.wait == WaitKind.Done) return;
+        Finish(co);
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        if (owner.coroutines is not { Count: > 0 } list) return;
+        foreach (var co in list.ToArray()) Finish(co);
+        list.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var co in _running) co.wait = WaitKind.Done;
+        _running.Clear();
+        _hasDone = false;
+    }
+
+    /// <summary>Step 5 of the frame.</summary>
+    public void ResumeFrame()
+    {
+        int frame = Time.FrameCount;
+        int end = _running.Count;
+        for (int i = 0; i < end; i++)
+        {
+            var co = _running[i];
+            if (co.wait == WaitKind.NextFrame && co.lastFrame != frame) Resume(co, frame);
+        }
+        end = _running.Count;
+        for (int i = 0; i < end; i++)
+        {
+            var co = _running[i];
+            if (co.lastFrame != frame && IsDue(co)) Resume(co, frame);
+        }
+        Compact();
+    }
+
+    /// <summary>Right after a physics step.</summary>
+    public void ResumeFixed()
+    {
+        int end = _running.Count;
+        for (int i = 0; i < end; i++)
+        {
+            var co = _running[i];
+            if (co.wait == WaitKind.FixedStep) Resume(co, co.lastFrame);
+        }
+        Compact();
+    }
+
+    private static bool IsDue(Coroutine co) => co.wait switch
+    {
+        WaitKind.ScaledTime => Time.GameTime >= co.wakeTime,
+        WaitKind.RealTime => Time.RealtimeSinceStartup >= co.wakeTime,
+        WaitKind.Condition => co.condition!() == co.conditionWanted,
+        WaitKind.OtherCoroutine => co.waitingOn!.wait == WaitKind.Done,
+        _ => false,
+    };
+
+    private void Resume(Coroutine co, int frame)
+    {
+        co.lastFrame = frame;
+        Advance(co);
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (co.wait != WaitKind.Done)
+        {
+            var top = co.stack[^1];
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Timed sequence of '{co.Owner.Name}' ({co.Owner.GetType().Name}) failed: {e}");
+                Finish(co);
+                return;
+            }
+            if (co.wait == WaitKind.Done) return; // stopped from inside its own step
+            if (!more)
+            {
+                co.stack.RemoveAt(co.stack.Count - 1);
+                if (co.stack.Count == 0) { Finish(co); return; }
+                continue;
+            }
+            if (Park(co, top.Current)) return;
+        }
+    }
+
+    /// <returns>True when the sequence now waits; false when it should go on at once.</returns>
+    private static bool Park(Coroutine co, object? yielded)
+    {
+        switch (yielded)
+        {
+            case null:
+                co.wait = WaitKind.NextFrame;
+                return true;
+            case WaitForSeconds w:
+                co.wait = WaitKind.ScaledTime;
+                co.wakeTime = Time.GameTime + w.Seconds;
+                return true;
+            case WaitForSecondsRealtime r:
+                co.wait = WaitKind.RealTime;
+                co.wakeTime = Time.RealtimeSinceStartup + r.Seconds;
+                return true;
+            case WaitForFixedUpdate:
+                co.wait = WaitKind.FixedStep;
+                return true;
+            case WaitUntil u:
+                co.wait = WaitKind.Condition;
+                co.condition = u.Condition;
+                co.conditionWanted = true;
+                return true;
+            case WaitWhile ww:
+                co.wait = WaitKind.Condition;
+                co.condition = ww.Condition;
+                co.conditionWanted = false;
+                return true;
+            case Coroutine other:
+                if (other.wait == WaitKind.Done) return false;
+                co.wait = WaitKind.OtherCoroutine;
+                co.waitingOn = other;
+                return true;
+            case IEnumerator nested:
+                co.stack.Add(nested);
+                return false;
+            default:
+                co.wait = WaitKind.NextFrame;
+                return true;
+        }
+    }
+
+    private void Finish(Coroutine co)
+    {
+        co.wait = WaitKind.Done;
+        co.stack.Clear();
+        co.condition = null;
+        co.waitingOn = null;
+        co.Owner.coroutines?.Remove(co);
+        _hasDone = true;
+    }
+
+    private void Compact()
+    {
+        if (!_hasDone) return;
+        _running.RemoveAll(static c => c.wait == WaitKind.Done);
+        _hasDone = false;
+    }
+}

@@ -1,0 +1,87 @@
+namespace Fletch.Engine;
+
+/// <summary>
+/// The game's clock. The host owns it and advances it once per frame; game code only reads it,
+/// apart from <see cref="TimeScale"/> and <see cref="FixedDeltaTime"/>, which the game changes.
+/// The project's configured physics step (<see cref="ProjectSettings.FixedTimestep"/>) is kept
+/// apart from the live step, so a reloaded scene never adopts a slowed or zero step.
+/// </summary>
+public static class Time
+{
+    private static float _timeScale = 1f;
+    private static float _fixedDeltaTime = ProjectSettings.FixedTimestep;
+
+    /// <summary>The largest scaled frame time one frame may advance, like common engines (1/3 s).</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    public static float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>The live physics step in scaled seconds; 0 freezes the physics world.</summary>
+    public static float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Scaled time of this frame, or the physics step while a physics step runs.</summary>
+    public static float DeltaTime => InFixedTimeStep ? _fixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled time of this frame, even inside a physics step.</summary>
+    public static float FrameDeltaTime { get; private set; }
+
+    public static float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled game time since the scene started.</summary>
+    public static float GameTime { get; private set; }
+
+    /// <summary>Game time at the start of the current physics step.</summary>
+    public static float FixedTime { get; private set; }
+
+    /// <summary>Unscaled time since the scene started.</summary>
+    public static float UnscaledTime { get; private set; }
+
+    /// <summary>Unscaled time since the host started; not reset by a scene load.</summary>
+    public static float RealtimeSinceStartup { get; private set; }
+
+    public static int FrameCount { get; private set; }
+
+    public static bool InFixedTimeStep { get; internal set; }
+
+    internal static void BeginFrame(float unscaledDt)
+    {
+        if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
+        UnscaledDeltaTime = unscaledDt;
+        FrameDeltaTime = MathF.Min(unscaledDt * _timeScale, MaximumDeltaTime);
+        GameTime += FrameDeltaTime;
+        UnscaledTime += unscaledDt;
+        RealtimeSinceStartup += unscaledDt;
+        FrameCount++;
+    }
+
+    internal static void SetFixedTime(float t) => FixedTime = t;
+
+    /// <summary>Scene-relative clocks restart with each scene load; scale and step survive.</summary>
+    internal static void ResetSceneClocks()
+    {
+        GameTime = 0f;
+        FixedTime = 0f;
+        UnscaledTime = 0f;
+        FrameDeltaTime = 0f;
+        UnscaledDeltaTime = 0f;
+    }
+
+    /// <summary>Back to a fresh process: used when a host starts.</summary>
+    internal static void ResetAll()
+    {
+        ResetSceneClocks();
+        RealtimeSinceStartup = 0f;
+        FrameCount = 0;
+        _timeScale = 1f;
+        _fixedDeltaTime = ProjectSettings.FixedTimestep;
+        InFixedTimeStep = false;
+    }
+}
