@@ -170,6 +170,12 @@ public sealed class Sequence : Tween
         return false;
     }
 
+    /// <summary>The steps die with their sequence (silently: the sequence had its say).</summary>
+    private protected override void OnKilled()
+    {
+        foreach (var e in _entries) e.Tween?.KillSilently();
+    }
+
     // ---- control by target ----
 
     internal int KillNested(object target, bool complete)

@@ -91,7 +91,7 @@ public abstract partial class Tween
         if (_killed) return;
         if (complete) Complete();
         if (_killed) return;
-        _killed = true;
+        MarkKilled();
         Fire(onKill);
     }
 
@@ -117,7 +117,7 @@ public abstract partial class Tween
         // A nested tween is not killed by finishing; completing it by hand takes it out of its sequence.
         if (!_killed)
         {
-            _killed = true;
+            MarkKilled();
             Fire(onKill);
         }
     }
@@ -141,7 +141,19 @@ public abstract partial class Tween
     internal virtual bool IsTargetGone => target is EngineObject eo && eo.IsDestroyed;
 
     /// <summary>Kills without any callback: the target is gone or its scene unloaded.</summary>
-    internal void KillSilently() => _killed = true;
+    internal void KillSilently()
+    {
+        if (!_killed) MarkKilled();
+    }
+
+    private void MarkKilled()
+    {
+        _killed = true;
+        OnKilled();
+    }
+
+    /// <summary>Called once when the tween dies, however it died.</summary>
+    private protected virtual void OnKilled() { }
 
     /// <summary>Advances by <paramref name="dt"/> seconds of the tween's own clock.</summary>
     internal void Advance(float dt)
@@ -256,7 +268,7 @@ public abstract partial class Tween
         // Inside a sequence the tween stays alive: the sequence rewinds it when it loops.
         if (parent is null && !_killed)
         {
-            _killed = true;
+            MarkKilled();
             Fire(onKill);
         }
     }
