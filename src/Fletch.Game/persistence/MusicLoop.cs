@@ -11,7 +11,9 @@ namespace Fletch.Game;
 /// </summary>
 public static class MusicLoop
 {
-    public const string AssetPath = "generated/music";
+    // Not a const: reading it touches this assembly, so its registration has run before anyone
+    // asks the asset store for the path.
+    public static readonly string AssetPath = "generated/music";
     public const int SampleRate = 22050;
     public const float Bpm = 120f;
     public const int Bars = 8;
@@ -56,7 +58,7 @@ public static class MusicLoop
             }
 
             // Bass: eighth notes on the root, an octave jump on the "and" of beats 2 and 4.
-            int root = chord[0] - 24 + (chord[0] < 52 ? 12 : 0);
+            int root = chord[0] - 12;
             for (int i = 0; i < 8; i++)
             {
                 double f = Hz(root + (i is 3 or 7 ? 12 : 0));
