@@ -154,6 +154,12 @@ public sealed class GameSaveHelper : Behaviour
     public void SaveData()
     {
         if (PlayerPrefs.GetInt(DataStrings._Tutorial, 0) == 0) return;
+        if (_SavedData is null)
+        {
+            // Writing a blank record here would wipe the player's progress on disk.
+            Log.Error($"Save file '{_FilePath}' not written: there is no live record.");
+            return;
+        }
         try
         {
             string json = RecordJson.Serialize(_SavedData);
