@@ -51,6 +51,32 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_scene_can_set_the_default_ease_for_its_lifetime()
+    {
+        using var f = new TweenFixture();
+        Tweener inScene;
+        f.Host.Load("linear", _ =>
+        {
+            new GameObject("settings").AddComponent<TweenDefaults>().DefaultEase = Ease.Linear;
+            var mover = new GameObject("mover").Transform;
+            mover.GameObject.AddComponent<StartTween>();
+        });
+        f.Host.Step(30); // halfway: 5 on a linear ease, 7.5 on the project's out-quad
+        inScene = Tween.To(() => 0f, _ => { }, 1f, 1f);
+        Assert.Equal(Ease.Linear, TweenSettings.DefaultEase);
+        Assert.Equal(5f, f.Host.Scene.Find("mover")!.Transform.Position.X, 3);
+
+        f.Host.Load("plain", _ => { });
+        Assert.Equal(Ease.OutQuad, TweenSettings.DefaultEase);
+        Assert.False(inScene.IsActive);
+    }
+
+    private sealed class StartTween : Behaviour
+    {
+        public override void Start() => Transform.TweenPositionX(10f, 1f);
+    }
+
+    [Fact]
     public void Delay_waits_then_captures_the_start_where_the_object_is_then()
     {
         using var f = new TweenFixture();
