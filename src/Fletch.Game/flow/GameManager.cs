@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Globalization;
+using Fletch.Engine;
+
+namespace Fletch.Game;
+
+/// <summary>
+/// The scene's game controller. It starts the level chosen by <see cref="LevelManager"/>, reports
+/// the start and the end of every level to analytics, keeps the three flags the rest of the game
+/// reads (<see cref="_GameOver"/>, <see cref="_FinishLineReached"/>, <see cref="_LevelCompleted"/>,
+/// never cleared within a scene's life), reacts to the two endings of a level and reloads the
+/// scene to retry or go on.
+/// </summary>
+public partial class GameManager : Behaviour
+{
+    public static GameManager? Instance;
+    public bool _GameOver;
+    public bool _FinishLineReached;
+    public bool _LevelCompleted;
+    public GameObject? _LevelCompletePanel;
+    public GameObject? _GameOverPanel;
+    public Transform? _LevelParent;
+    public ArcherController? _ArcherController;
+    public ArrowController? _ArrowController;
+    public GameObject? _TutorialPanel;
+    public int _WindPartCountOnSlow = 10;
+    public int _WindPartCountOnFast = 40;
+    public GameObject? _FinishLineParticles;
+    public GameObject? _LevelFinishedParticles;
+    public GameObject? _CoinPrefab;
+    public float _StickWidth;
+    public float _StickLenght;
+    public float _SectionTransitionTime = 2f;
+    public LevelDetailScript? _CurrentLevelScript;
+#pragma warning disable CS0169, CS0414 // declared offsets of the staging; nothing reads them
+    private float _ArrowOffset;
+    private float _ArcherOffset;
+    private float _CameraStartOffset;
+    private float _CameraAimOffset;
+    private WaitForSeconds? transitionWait;
+#pragma warning restore CS0169, CS0414
+    private List<RescueStick> _RescuedSticks = new();
+    public float firingAngle = 45f;
+    public float gravity = 9.8f;
+
+    public override void Awake()
+    {
+        Singleton.Claim(ref Instance, this);
+        transitionWait = new WaitForSeconds(_SectionTransitionTime);
+    }
+
+    /// <summary>Called by <see cref="LevelManager"/> once the level root is active.</summary>
+    public void StartGame()
+    {
+        var levels = LevelManager.Instance;
+        Services.Analytics.GameStarted(ExternalLevelText());
+        if (_LevelParent && levels && levels!._InternalLevel >= 0 && levels._InternalLevel < _LevelParent!.ChildCount)
+            _CurrentLevelScript = _LevelParent.GetChild(levels._InternalLevel).GetComponent<LevelDetailScript>();
+    }
+
+    /// <summary>The celebration at the landing of the final throw: particles at the arrow, 0.2 s later.</summary>
+    public void OnLevelCompleted()
+    {
+        _LevelCompleted = true;
+        if (_LevelFinishedParticles && _ArrowController)
+            _LevelFinishedParticles!.Transform.Position = _ArrowController!.Transform.Position + new System.Numerics.Vector3(0f, 0.2f, 0f);
+        StartCoroutine(ShowLevelFinishedParticles());
+    }
+
+    private IEnumerator ShowLevelFinishedParticles()
+    {
+        yield return new WaitForSeconds(0.2f);
+        if (_LevelFinishedParticles) _LevelFinishedParticles!.SetActive(true);
+        yield return new WaitForSeconds(1f);
+    }
+
+    /// <summary>Bound to the retry control of the game-over panel: the same level again.</summary>
+    public void RetryLevel() => Restart();
+
+    /// <summary>Loads the active scene again by its name, replacing the running one.</summary>
+    public void Restart() => SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+
+    /// <summary>Shows the game-over panel; run by name one second after a lost level.</summary>
+    private void GameOver()
+    {
+        if (_GameOverPanel) _GameOverPanel!.SetActive(true);
+    }
+
+    private static string ExternalLevelText()
+    {
+        var levels = LevelManager.Instance;
+        return (levels ? levels!._ExternalLevel : 1).ToString(CultureInfo.InvariantCulture);
+    }
+}
