@@ -22,9 +22,11 @@ public partial class GameManager : Behaviour
     public Transform? _LevelParent;
     public ArcherController? _ArcherController;
     public ArrowController? _ArrowController;
+    public CameraControllerV2? _CameraControllerV2;
     public GameObject? _TutorialPanel;
     public int _WindPartCountOnSlow = 10;
     public int _WindPartCountOnFast = 40;
+    public ParticleSystem? _WindParticles;
     public GameObject? _FinishLineParticles;
     public GameObject? _LevelFinishedParticles;
     public GameObject? _CoinPrefab;
@@ -56,6 +58,35 @@ public partial class GameManager : Behaviour
         Services.Analytics.GameStarted(ExternalLevelText());
         if (_LevelParent && levels && levels!._InternalLevel >= 0 && levels._InternalLevel < _LevelParent!.ChildCount)
             _CurrentLevelScript = _LevelParent.GetChild(levels._InternalLevel).GetComponent<LevelDetailScript>();
+        // The HUD reads the finish line of the descriptor bound just above.
+        if (UIManager.Instance) UIManager.Instance!.SetLevelInfo();
+    }
+
+    /// <summary>A steering touch began: denser wind marks the slow motion.</summary>
+    public void OnInputSlow() => SetWind(_WindPartCountOnSlow);
+
+    /// <summary>The steering touch ended: the wind of normal speed.</summary>
+    public void OnNormalTimeScale() => SetWind(_WindPartCountOnFast);
+
+    private void SetWind(int perSecond)
+    {
+        if (!_WindParticles) return;
+        if (!_WindParticles!.GameObject.ActiveSelf) _WindParticles.GameObject.SetActive(true);
+        _WindParticles.EmissionRate = perSecond;
+    }
+
+    /// <summary>
+    /// The arrow met an enemy projectile: report the loss, stop the arrow, bring time back to
+    /// normal at once and show the game-over panel one second of game time later.
+    /// </summary>
+    public void OnGameOver()
+    {
+        Services.Analytics.GameFinished(false, CurrentScore(), ExternalLevelText());
+        if (VibrationOn()) Util.Vibrate(HapticTypes.Failure);
+        _GameOver = true;
+        Time.TimeScale = 1f;
+        if (_ArrowController) _ArrowController!._Move = false;
+        Invoke("GameOver", 1f);
     }
 
     /// <summary>The celebration at the landing of the final throw: particles at the arrow, 0.2 s later.</summary>
@@ -64,6 +95,7 @@ public partial class GameManager : Behaviour
         _LevelCompleted = true;
         if (_LevelFinishedParticles && _ArrowController)
             _LevelFinishedParticles!.Transform.Position = _ArrowController!.Transform.Position + new System.Numerics.Vector3(0f, 0.2f, 0f);
+        if (_WindParticles) _WindParticles!.GameObject.SetActive(false);
         StartCoroutine(ShowLevelFinishedParticles());
     }
 
@@ -85,6 +117,12 @@ public partial class GameManager : Behaviour
     {
         if (_GameOverPanel) _GameOverPanel!.SetActive(true);
     }
+
+    /// <summary>The score as every display shows it: its integer part.</summary>
+    private static int CurrentScore() => StatsManager.Instance ? (int)StatsManager.Instance!._CurrentScore : 0;
+
+    /// <summary>Every haptic is guarded here, at its call site, by the player's vibration setting.</summary>
+    private static bool VibrationOn() => SoundManager.Instance && SoundManager.Instance!._Vibration;
 
     private static string ExternalLevelText()
     {

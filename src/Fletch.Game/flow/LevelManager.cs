@@ -12,9 +12,6 @@ namespace Fletch.Game;
 [RunInEditMode]
 public class LevelManager : Behaviour
 {
-    /// <summary>The preference that holds the player's level number.</summary>
-    internal const string LevelKey = "Level";
-
     public bool _Rename;
     public bool _OverrideLevel;
     public int levelToOverride = 1;
@@ -49,11 +46,11 @@ public class LevelManager : Behaviour
         if (Application.Platform != RuntimePlatform.Android && _OverrideLevel)
         {
             _ExternalLevel = PlayableLevel(levelToOverride);
-            PlayerPrefs.SetInt(LevelKey, _ExternalLevel);
+            PlayerPrefs.SetInt(DataStrings._Level, _ExternalLevel);
         }
         else
         {
-            _ExternalLevel = PlayableLevel(PlayerPrefs.GetInt(LevelKey, 1));
+            _ExternalLevel = PlayableLevel(PlayerPrefs.GetInt(DataStrings._Level, 1));
         }
 
         if (_MaxLevel <= 0)
@@ -93,7 +90,7 @@ public class LevelManager : Behaviour
     {
         _ExternalLevel += 1;
         if (_MaxLevel > 0) _InternalLevel = InternalIndexOf(_ExternalLevel, _MaxLevel);
-        PlayerPrefs.SetInt(LevelKey, _ExternalLevel);
+        PlayerPrefs.SetInt(DataStrings._Level, _ExternalLevel);
         if (GameManager.Instance) GameManager.Instance!.Restart();
     }
 

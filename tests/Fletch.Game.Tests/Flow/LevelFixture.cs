@@ -10,7 +10,7 @@ internal static class LevelFixture
 {
     public const string SceneName = "fixture-main";
 
-    public static void Build(int levels, Action<LevelManager>? configure = null)
+    public static GameManager Build(int levels, Action<LevelManager>? configure = null)
     {
         var gmObject = new GameObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -31,6 +31,7 @@ internal static class LevelFixture
             lm._Levels.Add(root.Transform);
         }
         configure?.Invoke(lm);
+        return gm;
     }
 
     public static CodeSceneSource Source(int levels, Action<LevelManager>? configure = null)
