@@ -155,8 +155,9 @@ public sealed class ParticleSystem : Behaviour
 
         float emitDt = Looping ? dt : MathF.Min(dt, MathF.Max(0f, Duration - _loopTime));
         _emitCarry += MathF.Max(0f, EmissionRate) * emitDt;
-        int n = (int)_emitCarry;
-        _emitCarry -= n;
+        // The small allowance keeps float rounding (60 × 1/60 s summing to 0.99999) from losing a particle.
+        int n = (int)(_emitCarry + 1e-4f);
+        _emitCarry = MathF.Max(0f, _emitCarry - n);
         if (n > 0) Emit(n);
 
         _loopTime += dt;
