@@ -15,7 +15,7 @@ public static class ComponentTypes
     private static readonly HashSet<Assembly> Scanned = new();
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Ambiguous = new(StringComparer.Ordinal);
-    private static bool _probed;
+    private static readonly HashSet<string> Probed = new(StringComparer.Ordinal);
 
     /// <summary>Adds the component types of an assembly (a game or a test assembly).</summary>
     public static void Register(Assembly assembly)
@@ -43,9 +43,8 @@ public static class ComponentTypes
             if (t is not null) return t;
             ScanLoaded();
             t = Lookup(name);
-            if (t is not null || _probed) return t;
-            _probed = true;
-            ProbeEntryReferences();
+            if (t is not null) return t;
+            ProbeReferences();
             ScanLoaded();
             return Lookup(name);
         }
@@ -66,22 +65,21 @@ public static class ComponentTypes
                 Scan(a);
     }
 
-    // Loads the assemblies the program was built with that build on the engine; the game assembly
-    // is often not loaded yet when the first scene is read.
-    private static void ProbeEntryReferences()
+    // Loads the assemblies that the program, or an assembly built on the engine (a test assembly),
+    // was built with and that build on the engine themselves: the game assembly is often not loaded
+    // yet when the first scene is read.
+    private static void ProbeReferences()
     {
-        var entry = Assembly.GetEntryAssembly();
-        if (entry is null) return;
         var engine = typeof(ComponentTypes).Assembly.GetName().Name;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         var queue = new Queue<Assembly>();
-        queue.Enqueue(entry);
+        if (Assembly.GetEntryAssembly() is { } entry) queue.Enqueue(entry);
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            if (!a.IsDynamic && a.GetReferencedAssemblies().Any(r => r.Name == engine)) queue.Enqueue(a);
         while (queue.Count > 0)
         {
-            var a = queue.Dequeue();
-            foreach (var r in a.GetReferencedAssemblies())
+            foreach (var r in queue.Dequeue().GetReferencedAssemblies())
             {
-                if (r.Name is null || !seen.Add(r.Name) || r.Name == engine || r.Name.StartsWith("System", StringComparison.Ordinal) || r.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+                if (r.Name is null || r.Name == engine || r.Name.StartsWith("System", StringComparison.Ordinal) || r.Name.StartsWith("Microsoft", StringComparison.Ordinal) || !Probed.Add(r.Name)) continue;
                 try
                 {
                     var loaded = Assembly.Load(r);
