@@ -71,21 +71,25 @@ public struct Color : IEquatable<Color>
         return c;
     }
 
-    /// <summary>The scene files' name for <see cref="TryParseHex"/>.</summary>
-    public static bool TryFromHex(string? hex, out Color color) => TryParseHex(hex, out color);
-
-    /// <summary>Reads "#RGB", "#RRGGBB" or "#RRGGBBAA" (the '#' is optional; case does not matter).</summary>
-    public static bool TryParseHex(string? hex, out Color color)
+    /// <summary>The scene files' reader: like <see cref="TryParseHex"/>, and also accepts the short "#RGB".</summary>
+    public static bool TryFromHex(string? hex, out Color color)
     {
-        color = default;
-        if (hex is null) return false;
-        var s = hex.AsSpan().Trim();
+        var s = (hex ?? "").AsSpan().Trim();
         if (s.Length > 0 && s[0] == '#') s = s[1..];
         if (s.Length == 3)
         {
             Span<char> six = stackalloc char[6] { s[0], s[0], s[1], s[1], s[2], s[2] };
             return TryParseHex(new string(six), out color);
         }
+        return TryParseHex(hex, out color);
+    }
+
+    public static bool TryParseHex(string? hex, out Color color)
+    {
+        color = default;
+        if (hex is null) return false;
+        var s = hex.AsSpan().Trim();
+        if (s.Length > 0 && s[0] == '#') s = s[1..];
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;
