@@ -22,7 +22,9 @@ public partial class GameManager : Behaviour
     public Transform? _LevelParent;
     public ArcherController? _ArcherController;
     public ArrowController? _ArrowController;
+    public CameraController? _CameraController;
     public CameraControllerV2? _CameraControllerV2;
+    public FinalThrowScript? _FinalThrowScript;
     public GameObject? _TutorialPanel;
     public int _WindPartCountOnSlow = 10;
     public int _WindPartCountOnFast = 40;
@@ -60,6 +62,27 @@ public partial class GameManager : Behaviour
             _CurrentLevelScript = _LevelParent.GetChild(levels._InternalLevel).GetComponent<LevelDetailScript>();
         // The HUD reads the finish line of the descriptor bound just above.
         if (UIManager.Instance) UIManager.Instance!.SetLevelInfo();
+    }
+
+    /// <summary>
+    /// The arrow entered the finish line while moving (it has already stopped itself and set
+    /// the time scale to 1): report the win with the score before the final throw's bonus, and
+    /// start the finish-line sequence, whose first step runs inside this call.
+    /// </summary>
+    public void FinishLineReached()
+    {
+        Services.Analytics.GameFinished(true, CurrentScore(), ExternalLevelText());
+        if (VibrationOn()) Util.Vibrate(HapticTypes.Success);
+        if (TimeController.Instance) TimeController.Instance!.MaxTimeScale();
+        StartCoroutine(OnFinishLineReached());
+        _FinishLineReached = true;
+        if (_WindParticles) _WindParticles!.GameObject.SetActive(false);
+        var finish = _CurrentLevelScript ? _CurrentLevelScript!._FinishLine : null;
+        if (_FinishLineParticles && finish)
+        {
+            _FinishLineParticles!.Transform.Position = finish!.Position;
+            _FinishLineParticles.SetActive(true);
+        }
     }
 
     /// <summary>A steering touch began: denser wind marks the slow motion.</summary>
