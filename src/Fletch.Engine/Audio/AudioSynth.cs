@@ -152,8 +152,8 @@ public static class AudioSynth
     public static float[] Coin()
     {
         var buf = new float[Samples(0.28f)];
-        AddChirp(buf, 0, NoteFrequency(83), NoteFrequency(83), 0.07f, Waveform.Square, 0.25f, Envelope.Pluck);
-        AddChirp(buf, Samples(0.06f), NoteFrequency(88), NoteFrequency(88), 0.22f, Waveform.Square, 0.25f, new Envelope(0.002f, 0.1f, 0.3f, 0.1f));
+        AddChirp(buf, 0, NoteFrequency(83), NoteFrequency(83), 0.07f, Waveform.Square, 0.5f, Envelope.Pluck);
+        AddChirp(buf, Samples(0.06f), NoteFrequency(88), NoteFrequency(88), 0.22f, Waveform.Square, 0.5f, new Envelope(0.002f, 0.1f, 0.3f, 0.1f));
         return Limit(buf);
     }
 
@@ -237,8 +237,8 @@ public static class AudioSynth
     public static float[] Fail()
     {
         var buf = new float[Samples(0.9f)];
-        AddChirp(buf, 0, NoteFrequency(67), NoteFrequency(66), 0.25f, Waveform.Saw, 0.22f, Envelope.Pad);
-        AddChirp(buf, Samples(0.25f), NoteFrequency(63), NoteFrequency(55), 0.6f, Waveform.Saw, 0.22f, Envelope.Pad);
+        AddChirp(buf, 0, NoteFrequency(67), NoteFrequency(66), 0.25f, Waveform.Saw, 0.45f, Envelope.Pad);
+        AddChirp(buf, Samples(0.25f), NoteFrequency(63), NoteFrequency(55), 0.6f, Waveform.Saw, 0.45f, Envelope.Pad);
         return Limit(buf);
     }
 

@@ -64,25 +64,15 @@ public struct Color : IEquatable<Color>
     /// <summary>Channel as a byte, clamped to [0, 1] first and rounded.</summary>
     public static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional; case does not matter).</summary>
+    /// <summary>Parses "#RRGGBB", "#RRGGBBAA" or the short "#RGB" (the '#' is optional; case does not matter).</summary>
     public static Color FromHex(string hex)
     {
         if (!TryParseHex(hex, out var c)) throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB or #RRGGBBAA.");
         return c;
     }
 
-    /// <summary>The scene files' reader: like <see cref="TryParseHex"/>, and also accepts the short "#RGB".</summary>
-    public static bool TryFromHex(string? hex, out Color color)
-    {
-        var s = (hex ?? "").AsSpan().Trim();
-        if (s.Length > 0 && s[0] == '#') s = s[1..];
-        if (s.Length == 3)
-        {
-            Span<char> six = stackalloc char[6] { s[0], s[0], s[1], s[1], s[2], s[2] };
-            return TryParseHex(new string(six), out color);
-        }
-        return TryParseHex(hex, out color);
-    }
+    /// <summary>The same as <see cref="TryParseHex"/> (the name the scene files' reader uses).</summary>
+    public static bool TryFromHex(string? hex, out Color color) => TryParseHex(hex, out color);
 
     public static bool TryParseHex(string? hex, out Color color)
     {
@@ -90,6 +80,11 @@ public struct Color : IEquatable<Color>
         if (hex is null) return false;
         var s = hex.AsSpan().Trim();
         if (s.Length > 0 && s[0] == '#') s = s[1..];
+        if (s.Length == 3)
+        {
+            Span<char> six = [s[0], s[0], s[1], s[1], s[2], s[2]];
+            return TryParseHex(new string(six), out color);
+        }
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

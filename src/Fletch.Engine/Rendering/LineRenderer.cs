@@ -10,7 +10,7 @@ namespace Fletch.Engine;
 /// </summary>
 public sealed class LineRenderer : Behaviour
 {
-    public Vector3[] Positions = [Vector3.Zero, Vector3.UnitZ];
+    public List<Vector3> Positions = [Vector3.Zero, Vector3.UnitZ];
 
     public bool UseWorldSpace = true;
 
@@ -32,11 +32,12 @@ public sealed class LineRenderer : Behaviour
     /// shrinking drops the last ones. Negative counts are read as 0.</summary>
     public int PositionCount
     {
-        get => Positions.Length;
+        get => Positions.Count;
         set
         {
             int n = Math.Max(0, value);
-            if (n != Positions.Length) Array.Resize(ref Positions, n);
+            if (n < Positions.Count) Positions.RemoveRange(n, Positions.Count - n);
+            while (Positions.Count < n) Positions.Add(Vector3.Zero);
         }
     }
 
@@ -57,9 +58,9 @@ public sealed class LineRenderer : Behaviour
     /// <summary>Sets point <paramref name="index"/>; an index outside the count is ignored with a warning.</summary>
     public void SetPosition(int index, Vector3 position)
     {
-        if ((uint)index >= (uint)Positions.Length)
+        if ((uint)index >= (uint)Positions.Count)
         {
-            Log.Warning($"LineRenderer '{Name}': point {index} is outside its {Positions.Length} points.");
+            Log.Warning($"LineRenderer '{Name}': point {index} is outside its {Positions.Count} points.");
             return;
         }
         Positions[index] = position;
@@ -70,8 +71,8 @@ public sealed class LineRenderer : Behaviour
     /// <summary>Replaces all points (the count follows).</summary>
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
-        PositionCount = positions.Length;
-        positions.CopyTo(Positions);
+        Positions.Clear();
+        foreach (var p in positions) Positions.Add(p);
     }
 
     /// <summary>The world position of point <paramref name="index"/>.</summary>

@@ -1,8 +1,5 @@
 namespace Fletch.Engine;
 
-/// <summary>A scene cannot be written: an object refers outside the saved files, a template's object was removed, ...</summary>
-public sealed class SceneSaveException(string message, Exception? inner = null) : Exception(message, inner);
-
 /// <summary>
 /// Writes the objects of a document back into their files, in the canonical form: entries in
 /// pre-order (a parent before its children, children in order), fixed key order, and only what

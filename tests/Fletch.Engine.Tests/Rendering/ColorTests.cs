@@ -6,6 +6,7 @@ public class ColorTests
     [InlineData("#FF0000", 1f, 0f, 0f, 1f, "#FF0000")]
     [InlineData("#00ff0080", 0f, 1f, 0f, 128 / 255f, "#00FF0080")]
     [InlineData("3366CC", 0.2f, 0.4f, 0.8f, 1f, "#3366CC")]
+    [InlineData("#f80", 1f, 0.53333336f, 0f, 1f, "#FF8800")]
     public void Hex_text_round_trips(string hex, float r, float g, float b, float a, string back)
     {
         var c = Color.FromHex(hex);
@@ -18,7 +19,8 @@ public class ColorTests
 
     [Theory]
     [InlineData("")]
-    [InlineData("#FFF")]
+    [InlineData("#FFFF")]
+    [InlineData("#12345")]
     [InlineData("#GG0000")]
     [InlineData("#FF00001")]
     public void Malformed_hex_is_refused(string hex)

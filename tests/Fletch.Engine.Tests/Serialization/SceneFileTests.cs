@@ -159,6 +159,72 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void Nested_templates_are_addressed_by_id_paths_and_round_trip()
+    {
+        using var content = new TempContent();
+        content.Write("prefabs/Rider.prefab.json", """
+            {
+              "objects": [
+                {
+                  "id": "rider",
+                  "name": "Rider"
+                },
+                {
+                  "id": "mount",
+                  "parent": "rider",
+                  "template": "prefabs/Enemy.prefab.json",
+                  "overrides": {
+                    "root": {
+                      "components": {
+                        "FxEnemy": {
+                          "_Label": "mount"
+                        }
+                      }
+                    }
+                  }
+                }
+              ]
+            }
+
+            """.Replace("\r\n", "\n"));
+        var scene = """
+            {
+              "objects": [
+                {
+                  "id": "r",
+                  "template": "prefabs/Rider.prefab.json",
+                  "overrides": {
+                    "mount/model": {
+                      "active": false
+                    }
+                  }
+                },
+                {
+                  "id": "watcher",
+                  "name": "Watcher",
+                  "components": {
+                    "FxEnemy": {
+                      "_Model": {"ref": "r/mount/model"},
+                      "_Buddy": {"ref": "r/mount", "component": "FxEnemy"}
+                    }
+                  }
+                }
+              ]
+            }
+
+            """.Replace("\r\n", "\n");
+        content.Write("scenes/Nested.scene.json", scene);
+        var doc = SceneFiles.Load("scenes/Nested.scene.json", null, content.Root);
+        var watcher = doc.Find("watcher")!.GetComponent<FxEnemy>()!;
+        Assert.Same(doc.Find("r/mount/model"), watcher._Model);
+        Assert.False(watcher._Model!.ActiveSelf);
+        Assert.Equal("mount", watcher._Buddy!._Label);
+        Assert.Same(watcher._Buddy.GameObject.Transform.GetChild(0).GameObject, watcher._Buddy._Model);
+        Assert.Equal(scene, doc.RenderText());
+        Assert.Empty(SceneValidator.ValidateAll(content.Root));
+    }
+
+    [Fact]
     public void Every_fixture_file_validates_and_is_canonical()
     {
         Assert.Empty(SceneValidator.ValidateAll(TempContent.FixtureRoot));
