@@ -22,6 +22,7 @@ internal sealed class GameFixture
         var f = new GameFixture();
         f.Game = LevelFixture.Build(levels);
         new GameObject("Sound").AddComponent<SoundManager>();
+        new GameObject("Time").AddComponent<TimeController>();
         f.Stats = new GameObject("Stats").AddComponent<StatsManager>();
         f.Arrow = new GameObject("Arrow").AddComponent<ArrowController>();
         f.Arrow.Transform.Position = new Vector3(1, 2, 3);
