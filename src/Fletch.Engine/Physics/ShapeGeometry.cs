@@ -48,7 +48,7 @@ internal readonly struct ShapeGeometry
         if (!Valid || !o.Valid || Kind != o.Kind || Trigger != o.Trigger) return false;
         const float eps = 1e-5f;
         if (!Near(Dims, o.Dims, eps) || !Near(Position, o.Position, eps)) return false;
-        return MathF.Abs(Quaternion.Dot(Rotation, o.Rotation)) > 1f - 1e-9f;
+        return MathF.Abs(Quaternion.Dot(Rotation, o.Rotation)) >= 1f - 1e-6f;
     }
 
     private static bool Near(Vector3 a, Vector3 b, float eps)
