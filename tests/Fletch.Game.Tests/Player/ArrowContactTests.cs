@@ -35,6 +35,7 @@ public class ArrowContactTests
         {
             coin = PlayerRig.Piece("Coin", new Vector3(1f, 2f, 3f), new Vector3(0.5f), trigger: true);
             enemy = PlayerRig.Piece("Enemy", new Vector3(1f, 2f, 6f), new Vector3(0.5f, 2f, 0.5f));
+            enemy.AddComponent<StickmanController>();
             PlayerRig.Piece("FinishLine", new Vector3(0f, 2f, 12f), new Vector3(20f, 10f, 0.5f), trigger: true);
         }, arrowAt: new Vector3(1f, 2f, 0f));
         using var _ = host;
@@ -49,7 +50,8 @@ public class ArrowContactTests
         events.Add(rig.Game._FinishLineReached ? "finish" : "no finish");
 
         Assert.Equal(["coin", "enemy", "finish"], events);
-        Assert.Equal(1f, rig.Stats._CurrentScore);
+        Assert.Equal(2f, rig.Stats._CurrentScore); // the coin and the enemy's own hit reaction
+        Assert.True(enemy.GetComponent<StickmanController>()!._IsDead);
         Assert.Same(enemy.Transform, rig.Arrow.CollidedEnemies[0]);
         var pow = Assert.Single(Pows(host));
         Assert.Null(pow.Transform.Parent);
