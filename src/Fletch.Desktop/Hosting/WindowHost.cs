@@ -79,8 +79,8 @@ public static class WindowHost
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor);
-        if (mh <= 0 || DefaultHeight <= mh - 80) return;
-        int h = Math.Max(480, (int)(mh * 0.85f));
+        if (mh <= 0 || DefaultHeight <= mh) return;
+        int h = Math.Max(480, (int)(mh * 0.9f));
         Raylib.SetWindowSize(h * 9 / 16, h);
     }
 }
