@@ -1,0 +1,58 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Fletch.Engine;
+
+namespace Fletch.Desktop.Platform;
+
+/// <summary>
+/// Opens links in the desktop's browser through <c>xdg-open</c>, started directly (no shell, the
+/// link as one argument), and only for absolute http and https links; anything else is refused
+/// with a log line. Links are configuration and do not go to the log; the lines name only the
+/// scheme.
+/// </summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    public const string Opener = "xdg-open";
+    private readonly Func<ProcessStartInfo, bool> _launch;
+
+    /// <param name="launch">Starts the process and says whether it started; tests pass a recorder.</param>
+    public DesktopUrlOpener(Func<ProcessStartInfo, bool>? launch = null) => _launch = launch ?? Launch;
+
+    public void Open(string url)
+    {
+        if (!TryParseWebLink(url, out var uri))
+        {
+            Log.Warning("Link not opened: only http and https links are opened.");
+            return;
+        }
+        var psi = new ProcessStartInfo(Opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        if (_launch(psi)) Log.Info($"Opening a {uri.Scheme} link through {Opener}.");
+    }
+
+    /// <summary>True for an absolute http or https link with a host.</summary>
+    public static bool TryParseWebLink(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(u.Host)) return false;
+        uri = u;
+        return true;
+    }
+
+    private static bool Launch(ProcessStartInfo psi)
+    {
+        try
+        {
+            using var process = Process.Start(psi);
+            return process is not null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"Link not opened: {Opener} could not be started ({e.Message}).");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,173 @@
+namespace Fletch.Engine;
+
+/// <summary>
+/// Drives every tween of the world in step 6 of the frame, after the timed sequences and before
+/// the animators. Tweens update in the order they were made; a tween made during this update (in
+/// a callback) gets its first update in the next frame. Nested tweens are driven by their
+/// sequence, not from here. Nothing here allocates per frame: dead tweens are compacted out of
+/// one list in place.
+/// </summary>
+public sealed class TweenSystem : IWorldSystem
+{
+    private readonly World _world;
+    private readonly List<Tween> _tweens = new(256);
+
+    public TweenSystem(World world) => _world = world;
+
+    /// <summary>Tweens run before the animators in step 6.</summary>
+    public int Order => -100;
+
+    /// <summary>Top-level tweens that are still alive (playing or paused).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens)
+                if (!t.Killed && t.parent is null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The tween system of the running world.</summary>
+    public static TweenSystem Current
+    {
+        get
+        {
+            var world = World.Current ?? throw new InvalidOperationException("Tweens need a running World.");
+            if (!ReferenceEquals(world, _cachedWorld))
+            {
+                _cachedSystem = world.GetSystem<TweenSystem>() ?? throw new InvalidOperationException("The world has no tween system.");
+                _cachedWorld = world;
+            }
+            return _cachedSystem!;
+        }
+    }
+
+    private static World? _cachedWorld;
+    private static TweenSystem? _cachedSystem;
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tween.system = this;
+        tween.scene = _world.SceneForNewObjects;
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    public void Frame()
+    {
+        float scaled = Time.FrameDeltaTime;
+        float unscaled = Time.UnscaledDeltaTime;
+        // Tweens added during this pass (by callbacks) sit past `count` and wait for the next frame.
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Killed || t.parent is not null) continue;
+            if (t.IsTargetGone) { t.KillSilently(); continue; }
+            if (t.Paused) continue;
+            try
+            {
+                t.Advance(t.unscaled ? unscaled : scaled);
+            }
+            catch (Exception e)
+            {
+                // A setter that throws (its object is gone) ends its tween, not the frame.
+                Log.Error($"Tween stopped ({t.Describe()}): {e.Message}");
+                t.KillSilently();
+            }
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _tweens.Count; r++)
+        {
+            var t = _tweens[r];
+            if (t.Killed || t.parent is not null) continue;
+            _tweens[w++] = t;
+        }
+        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
+    }
+
+    // ---- control by target ----
+
+    internal int Kill(object target, bool complete)
+    {
+        int n = 0, count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Killed || t.parent is not null) continue;
+            if (ReferenceEquals(t.target, target)) { t.Kill(complete); n++; }
+            else if (t is Sequence s) n += s.KillNested(target, complete);
+        }
+        return n;
+    }
+
+    internal int KillAll(bool complete)
+    {
+        int n = 0, count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Killed || t.parent is not null) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    internal int SetPaused(object target, bool paused)
+    {
+        int n = 0;
+        foreach (var t in _tweens)
+        {
+            if (t.Killed || t.parent is not null || !ReferenceEquals(t.target, target)) continue;
+            if (paused) t.Pause(); else t.Play();
+            n++;
+        }
+        return n;
+    }
+
+    internal bool IsTweening(object target)
+    {
+        foreach (var t in _tweens)
+        {
+            if (t.Killed || t.parent is not null) continue;
+            if (ReferenceEquals(t.target, target)) return true;
+            if (t is Sequence s && s.HasNested(target)) return true;
+        }
+        return false;
+    }
+
+    // ---- scenes ----
+
+    /// <summary>The tweens of the old scene stop without callbacks: their objects are about to go.</summary>
+    public void SceneUnloading(Scene scene)
+    {
+        foreach (var t in _tweens)
+            if (ReferenceEquals(t.scene, scene)) t.KillSilently();
+    }
+
+    /// <summary>Stragglers made while the old scene was torn down stop too; the default ease returns
+    /// to the project's, for the new scene's <see cref="TweenDefaults"/> to change.</summary>
+    public void SceneLoaded(Scene scene)
+    {
+        foreach (var t in _tweens)
+            if (!ReferenceEquals(t.scene, scene)) t.KillSilently();
+        Compact();
+        TweenSettings.ResetToProjectDefaults();
+    }
+}
+
+internal static class TweenModule
+{
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => World.SystemFactories.Add(w => new TweenSystem(w));
+}

@@ -1,0 +1,238 @@
+using System.Collections;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Fletch.Engine;
+
+namespace Fletch.Game;
+
+/// <summary>
+/// The scene's save manager. At creation it loads the save file from the persistent data folder
+/// and caps the frame rate at 60; afterwards it writes, merges or deletes the file when asked
+/// (by the public calls or by the request flags, which also work while a scene is being
+/// authored). Saves wait for the "Tutorial" preference: nothing is written before the first
+/// tutorial has been seen.
+/// </summary>
+[RunInEditMode]
+public sealed class GameSaveHelper : Behaviour
+{
+    public static GameSaveHelper? Instance;
+
+    public bool _MergeDataFile;
+    public bool _SaveContentID;
+    public bool _SaveData;
+    public bool _RetrieveData;
+    public bool _DeleteDataFile;
+
+    // Scene references of the level-select screen; the game logic does not use them.
+    public Component? _FirstLvlBtn;
+    public Transform? _starRequirementPanel;
+    public Component? _StarRequiredText;
+    public Component? _StarRequirementImg;
+
+    /// <summary>Appended to a folder path as it is, so it brings its own leading separator.</summary>
+    public string _SaveFileName = "/PlayerData.save";
+    public string _ResourcesFilePath = "PlayerData.txt";
+    public string _FilePath = "";
+    public SavedData _SavedData = new();
+    public SavedData? _InternalSaveData;
+    public int extraStars;
+
+    public override void Awake()
+    {
+        Singleton.Claim(ref Instance, this);
+        SetUp();
+        // The cap is applied even when the save file could not be read: a damaged save must not
+        // change how the game runs.
+        Application.TargetFrameRate = 60;
+    }
+
+    /// <summary>Points <see cref="_FilePath"/> at the persistent data folder and loads when playing.</summary>
+    public void SetUp()
+    {
+        _FilePath = PersistentPath;
+        Log.Info("File Path : " + _FilePath);
+        if (Application.IsPlaying) RetrieveData();
+    }
+
+    private string PersistentPath => Application.PersistentDataPath + _SaveFileName;
+
+    private string InternalPath => Application.DataPath + _SaveFileName;
+
+    public override void Update()
+    {
+        if (_MergeDataFile)
+        {
+            _MergeDataFile = false;
+            // Writes the live record over the copy in the game's data folder, which later loads
+            // read into _InternalSaveData; nothing is combined field by field.
+            _FilePath = InternalPath;
+            try { SaveData(); }
+            finally { _FilePath = PersistentPath; }
+        }
+        if (_SaveData)
+        {
+            _SaveData = false;
+            SaveData();
+        }
+        if (_DeleteDataFile)
+        {
+            _DeleteDataFile = false;
+            DeleteData();
+        }
+    }
+
+    /// <summary>
+    /// Loads the record from <see cref="_FilePath"/>. No file: nothing changes. A file that cannot
+    /// be decoded, decrypted or parsed leaves the live record as it was, is copied aside next to
+    /// itself (so that a later save cannot destroy what the player might still recover) and
+    /// logs one error; the game goes on.
+    /// </summary>
+    public void RetrieveData()
+    {
+        if (!File.Exists(_FilePath)) return;
+        string text;
+        try
+        {
+            text = File.ReadAllText(_FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file '{_FilePath}' cannot be read ({e.Message}); the current record is kept.");
+            return;
+        }
+        Log.Info(string.Format("Encrypted:   {0} \n", text));
+        SavedData loaded;
+        bool decrypted = false;
+        try
+        {
+            string json = EncryptorClass.Decrypt(text);
+            decrypted = true;
+            Log.Info(string.Format("Decrypted:   {0} \n", json));
+            loaded = RecordJson.Deserialize<SavedData>(json);
+        }
+        catch (SaveConfigException e)
+        {
+            // The file may be fine; it is the build's key setting that is wrong. Leave it alone.
+            Log.Error($"Save file '{_FilePath}' not loaded: {e.Message}");
+            return;
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or JsonException)
+        {
+            string? copy = KeepDamagedCopy(_FilePath);
+            Log.Error($"Save file '{_FilePath}' is damaged ({Reason(e, decrypted)}); "
+                + (copy is null ? "no copy could be kept" : $"kept a copy at '{copy}'")
+                + "; the current record is kept.");
+            return;
+        }
+        _SavedData = loaded;
+        RetrieveInternalFile();
+        if (_SavedData._LevelsCompleted > 0) PlayerPrefs.SetInt(DataStrings._Tutorial, 1);
+    }
+
+    /// <summary>Reads the record shipped in the game's data folder, if there is one.</summary>
+    private void RetrieveInternalFile()
+    {
+        string path = InternalPath;
+        if (!File.Exists(path)) return;
+        try
+        {
+            string text = File.ReadAllText(path);
+            Console.Write(string.Format("Encrypted:   {0} \n", text));
+            _InternalSaveData = RecordJson.Deserialize<SavedData>(EncryptorClass.Decrypt(text));
+            Console.Write(string.Format("Original:   {0} \n", _InternalSaveData.GetType().Name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException
+            or CryptographicException or JsonException or SaveConfigException)
+        {
+            // The player's own save is already loaded; a bad shipped copy only loses itself.
+            Log.Error($"Internal save file '{path}' cannot be read ({e.Message}).");
+        }
+    }
+
+    /// <summary>Writes the live record to <see cref="_FilePath"/> once the tutorial flag is set,
+    /// replacing the file atomically. A failure is logged and the previous file stays whole.</summary>
+    public void SaveData()
+    {
+        if (PlayerPrefs.GetInt(DataStrings._Tutorial, 0) == 0) return;
+        if (_SavedData is null)
+        {
+            // Writing a blank record here would wipe the player's progress on disk.
+            Log.Error($"Save file '{_FilePath}' not written: there is no live record.");
+            return;
+        }
+        try
+        {
+            string json = RecordJson.Serialize(_SavedData);
+            Log.Info(string.Format("Original:   {0} \n", json));
+            string text = EncryptorClass.Encrypt(json);
+            Log.Info(string.Format("Encrypted:   {0} \n", text));
+            AtomicFile.WriteAllText(_FilePath, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveConfigException or CryptographicException)
+        {
+            Log.Error($"Save file '{_FilePath}' not written: {e.Message}");
+        }
+    }
+
+    /// <summary>Deletes the file at <see cref="_FilePath"/> if there is one.</summary>
+    public void DeleteData()
+    {
+        try
+        {
+            if (File.Exists(_FilePath)) File.Delete(_FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file '{_FilePath}' not deleted: {e.Message}");
+        }
+    }
+
+    /// <summary>The extra-stars step: a light haptic, the count kept, the star panel hidden 0.5 s later.</summary>
+    public void GetExtraStars(int stars)
+    {
+        if (SoundManager.Instance is { } sound && sound && sound._Vibration) Util.Vibrate(HapticTypes.LightImpact);
+        extraStars = stars;
+        StartCoroutine(HideStarPanel());
+    }
+
+    private IEnumerator HideStarPanel()
+    {
+        yield return new WaitForSeconds(0.5f);
+        if (_starRequirementPanel) _starRequirementPanel!.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Copies a damaged file to "name.damaged", "name.damaged-2", ... unless a copy with the same
+    /// contents is already there (the same damaged file seen at every start keeps one copy).
+    /// </summary>
+    private static string? KeepDamagedCopy(string path)
+    {
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            for (int n = 1; n < 1000; n++)
+            {
+                string copy = path + ".damaged" + (n == 1 ? "" : "-" + n);
+                if (File.Exists(copy))
+                {
+                    if (File.ReadAllBytes(copy).AsSpan().SequenceEqual(bytes)) return copy;
+                    continue;
+                }
+                File.Copy(path, copy);
+                return copy;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not keep a copy of the damaged save file: {e.Message}");
+        }
+        return null;
+    }
+
+    private static string Reason(Exception e, bool decrypted) => e switch
+    {
+        FormatException when !decrypted => "not Base64 text",
+        CryptographicException => "cannot be decrypted: " + e.Message,
+        _ => "not a save record: " + e.Message,
+    };
+}
