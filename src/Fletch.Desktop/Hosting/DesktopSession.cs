@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Fletch.Desktop.Cli;
+using Fletch.Desktop.Platform;
 using Fletch.Engine;
 
 namespace Fletch.Desktop.Hosting;
@@ -80,6 +81,9 @@ public sealed class DesktopSession : IDisposable
             File.WriteAllText(PreferencesPath, prefsJson);
         Preferences = new FilePreferenceStore(PreferencesPath);
         Services.Preferences = Preferences;
+        Services.Analytics = new DesktopAnalytics(DataDir);
+        Services.Haptics = new DesktopHaptics();
+        Services.Urls = new DesktopUrlOpener();
 
         Seed = Options.Seed ?? recording?.Seed ?? (Options.PrintsSummary ? 1 : Environment.TickCount);
         Rand.Seed(Seed);

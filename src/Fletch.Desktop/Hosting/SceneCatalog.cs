@@ -5,11 +5,17 @@ namespace Fletch.Desktop.Hosting;
 /// <summary>Where the executable's scenes come from, and which one a run loads.</summary>
 public static class SceneCatalog
 {
-    /// <summary>The game's one scene.</summary>
-    public const string MainScene = "main";
+    /// <summary>The game's one scene (content/scenes/Main.scene.json).</summary>
+    public const string MainScene = "Main";
 
-    /// <summary>The scene sources of the executable, the first that knows a name wins.</summary>
-    public static ISceneSource[] Sources() => [DemoScenes.Source()];
+    /// <summary>The scene sources of the executable, the first that knows a name wins: the content's scene files, then the built-in scenes.</summary>
+    public static ISceneSource[] Sources()
+    {
+        // Scene files name game components; make sure the game's types are found by name.
+        ComponentTypes.Register(Fletch.Game.GameAssembly.Assembly);
+        ComponentTypes.Register(typeof(SceneCatalog).Assembly);
+        return [new FileSceneSource(), DemoScenes.Source()];
+    }
 
     /// <summary>
     /// The scene to load: the one asked for (which must exist), else the main scene, else the

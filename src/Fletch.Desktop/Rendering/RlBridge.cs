@@ -12,7 +12,7 @@ internal static class RlBridge
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    public static void Begin3D(in CameraView cam, float aspect)
+    public static void Begin3D(in GlCamera cam, float aspect)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Fletch.Desktop.Tests;
 
-public class CameraViewTests
+public class GlCameraTests
 {
     private const float W = 540, H = 960;
 
@@ -19,7 +19,7 @@ public class CameraViewTests
     public void World_to_screen_agrees_with_raylib_on_the_mirrored_camera(float yaw, float pitch, float roll)
     {
         var rot = EulerMath.FromEuler(pitch, yaw, roll);
-        var cam = new CameraView(new Vector3(1f, 3f, -8f), rot, 55f);
+        var cam = new GlCamera(new Vector3(1f, 3f, -8f), rot, 55f);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var rl = new Camera3D(Mirror(cam.Position), Mirror(cam.Position + fwd), Mirror(up), 55f, CameraProjection.Perspective);
@@ -39,7 +39,7 @@ public class CameraViewTests
     [Fact]
     public void Left_stays_left_and_up_stays_up()
     {
-        var cam = new CameraView(new Vector3(0, 0, -10), Quaternion.Identity);
+        var cam = new GlCamera(new Vector3(0, 0, -10), Quaternion.Identity);
         Assert.True(cam.WorldToScreen(new Vector3(-5, 0, 0), W, H, out var left));
         Assert.True(cam.WorldToScreen(new Vector3(5, 0, 0), W, H, out var right));
         Assert.True(cam.WorldToScreen(new Vector3(0, 3, 0), W, H, out var top));
@@ -51,7 +51,7 @@ public class CameraViewTests
     [Fact]
     public void The_perspective_is_the_gl_one()
     {
-        var cam = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.5f, 200f);
+        var cam = new GlCamera(Vector3.Zero, Quaternion.Identity, 60f, 0.5f, 200f);
         var ours = Matrix4x4.Transpose(cam.ProjectionGL(W / H));
         var theirs = Raymath.MatrixPerspective(60f * MathF.PI / 180f, W / H, 0.5f, 200f);
         for (int r = 0; r < 4; r++)

@@ -10,7 +10,7 @@ namespace Fletch.Desktop.Rendering;
 /// perspective with z in [-w, w]. Matrices are row-vector (System.Numerics) order; rlgl gets
 /// them transposed.
 /// </summary>
-public readonly record struct CameraView(
+public readonly record struct GlCamera(
     Vector3 Position,
     Quaternion Rotation,
     float FieldOfView = 60f,
