@@ -14,7 +14,7 @@ public class WindowInputTests
     {
         using var dir = new TempDir();
         string shot = dir.File("shot.png");
-        using var game = FletchProcess.Start(["--scene", "demo", "--data-dir", dir.Path, "--frames", "420", "--screenshot", shot], FletchProcess.WindowEnv());
+        using var game = FletchProcess.Start(["--scene", "demo", "--data-dir", dir.Path, "--frames", "420", "--screenshot", shot, "--record", dir.File("run.rec")], FletchProcess.WindowEnv());
         string win = Xdo.WaitForWindow("Fletch", game);
         Thread.Sleep(500); // a few frames in
 
@@ -70,6 +70,15 @@ public class WindowInputTests
         // The tap landed on the demo HUD's sound button: the click went through the event system.
         var log = File.ReadAllText(dir.File("fletch.log"));
         Assert.Contains("demo: sound button clicked (off)", log);
+
+        // The recording replays headless to the same click, frame for frame.
+        var recording = Cli.TouchRecording.Load(dir.File("run.rec"));
+        Assert.Equal(420, recording.Frames.Count);
+        using var replayDir = new TempDir();
+        var replay = FletchProcess.Run(["--headless", "--replay", dir.File("run.rec"), "--data-dir", replayDir.Path]);
+        Assert.True(replay.Exit == 0, replay.Err);
+        Assert.Contains("\"frames\": 420}", replay.Out);
+        Assert.Contains("demo: sound button clicked (off)", File.ReadAllText(replayDir.File("fletch.log")));
 
         var image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
