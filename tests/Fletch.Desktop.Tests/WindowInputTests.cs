@@ -88,4 +88,19 @@ public class WindowInputTests
         var (r, g, b) = image[200, 960 - (int)(1920 - 150 - 22) / 2];
         Assert.True(r > 220 && g > 160 && b < 110, $"no progress bar at the top: {(r, g, b)}");
     }
+
+    [WindowFact(needsXdotool: true)]
+    public void Escape_closes_the_window_cleanly_and_keeps_the_preferences()
+    {
+        using var dir = new TempDir();
+        using var game = FletchProcess.Start(["--scene", "demo", "--level", "3", "--data-dir", dir.Path], FletchProcess.WindowEnv());
+        string win = Xdo.WaitForWindow("Fletch", game);
+        Thread.Sleep(400);
+        Xdo.Run("key", "--window", win, "Escape");
+        var (exit, _, err) = game.WaitForExit(20);
+        Assert.True(exit == 0, err);
+        Assert.Contains("window closed after", File.ReadAllText(dir.File("fletch.log")));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir.File("preferences.json")));
+        Assert.Equal(3, prefs.RootElement.GetProperty("ints").GetProperty("Level").GetInt32());
+    }
 }
