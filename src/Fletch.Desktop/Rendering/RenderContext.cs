@@ -31,6 +31,9 @@ internal sealed class RenderContext : IDisposable
     /// <summary>Render pixels per screen unit (2 on a HiDPI desktop).</summary>
     public float PixelScale = 1f;
 
+    /// <summary>Mesh draw calls and their triangles issued since the frame began (for the profiler).</summary>
+    public int Draws, Triangles;
+
     public void SetCamera(in Fletch.Engine.CameraView view, Vector3 shake, float aspect)
     {
         Camera = new GlCamera(view.Position + shake, view.Rotation, view.FieldOfView, view.Near, view.Far);
@@ -51,6 +54,8 @@ internal sealed class RenderContext : IDisposable
         if (!Frustum.SphereVisible(c, r)) return;
         Lit.SetColor(color);
         Raylib.DrawMesh(gpu, Lit.Material, Matrix4x4.Transpose(world));
+        Draws++;
+        Triangles += gpu.TriangleCount;
     }
 
     public void Dispose()
