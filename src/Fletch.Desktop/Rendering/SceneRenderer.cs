@@ -38,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable
         var prof = Profiler;
         prof?.BeginAllocations();
         _ctx.Draws = _ctx.Triangles = 0;
+        _ctx.Fonts.BeginFrame();
         _ctx.ScreenWidth = Raylib.GetScreenWidth();
         _ctx.ScreenHeight = Raylib.GetScreenHeight();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();

@@ -6,14 +6,13 @@ namespace Fletch.Desktop.Rendering;
 
 /// <summary>
 /// UI texts with the game's TTF. On the screen the font is rasterised at the exact pixel size
-/// drawn (times the HiDPI scale), so glyphs map one to one onto pixels; in a canvas plane in 3D
-/// a 64 px raster is scaled down with a bilinear filter. An outline is the text drawn around
-/// itself in the outline colour first. Layouts are measured with one 64 px raster (sizes scale
+/// drawn (times the HiDPI scale) once the size holds still, so glyphs map one to one onto pixels;
+/// in a canvas plane in 3D one mipmapped raster is filtered down. An outline is the text drawn around
+/// itself in the outline colour first. Layouts are measured with the 3D raster (sizes scale
 /// linearly) and cached by text, size and box.
 /// </summary>
 internal sealed class TextPainter(FontCache fonts)
 {
-    private const float WorldRasterPx = 64f;
     private const int CacheLimit = 512;
 
     private readonly record struct Key(string Text, float FontSize, bool BestFit, float Min, float Max, float W, float H, bool Wrap, float LineSpacing, TextAnchor Anchor);
@@ -35,7 +34,7 @@ internal sealed class TextPainter(FontCache fonts)
         }
         float px = layout.size;
         if (px < 1f) return;
-        var font = fonts.Get(onScreen ? px * pixelScale : WorldRasterPx);
+        var font = onScreen ? fonts.Get(px * pixelScale) : fonts.World;
         var lines = TextLayout.Place(layout.lines, px, LineSpacing(item), item.Alignment, x, y, w, h, Measure);
         var col = RlColor.From(item.Color);
         float ow = item.OutlineWidth;
@@ -59,5 +58,5 @@ internal sealed class TextPainter(FontCache fonts)
 
     private static float LineSpacing(in UiDrawItem item) => item.LineSpacing > 0f ? item.LineSpacing : 1f;
 
-    private float Measure(string s, float size) => s.Length == 0 ? 0f : Raylib.MeasureTextEx(fonts.Get(WorldRasterPx), s, size, 0f).X;
+    private float Measure(string s, float size) => s.Length == 0 ? 0f : Raylib.MeasureTextEx(fonts.World, s, size, 0f).X;
 }
