@@ -9,9 +9,9 @@ namespace Fletch.Desktop.Rendering;
 /// the executable) rasterised at the pixel sizes drawn, so text stays crisp at any window size:
 /// <see cref="RasterSizePolicy"/> picks the exact size for steady texts and a ladder size for
 /// texts that change size each frame. Rasters are kept up to a budget and the least recently
-/// used one goes first. Texts in 3D use one large raster with mipmaps and a trilinear,
-/// anisotropic filter, so a label lying on a floor tile far ahead stays smooth instead of
-/// shimmering. If the font cannot be read, raylib's default font stands in, with one log line.
+/// used one goes first. Texts in 3D use one large raster with mipmaps and a trilinear filter, so
+/// a label lying on a floor tile far ahead stays smooth instead of shimmering (anisotropic
+/// filtering looks better still, but software GL took about a second per frame with it). If the font cannot be read, raylib's default font stands in, with one log line.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -92,7 +92,7 @@ internal sealed unsafe class FontCache : IDisposable
             var tex = f.Texture;
             Raylib.GenTextureMipmaps(ref tex);
             f.Texture = tex;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Anisotropic8X);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             _world = f;
             return f;
         }
