@@ -20,7 +20,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>Pixel size of the raster texts in 3D (and layout measuring) use.</summary>
     public const int WorldPixels = 96;
 
-    private const int Budget = 24;
+    private const int Budget = 48; // every rung of the ladder (23) and the steady sizes of a busy screen
 
     // ASCII plus the few symbols the game's texts use.
     private static readonly int[] Codepoints = BuildCodepoints();

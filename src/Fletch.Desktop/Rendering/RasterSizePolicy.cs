@@ -5,9 +5,12 @@ namespace Fletch.Desktop.Rendering;
 /// label, a button) gets a raster of exactly that size after a few frames, so its glyphs land one
 /// to one on pixels. A text whose size changes from frame to frame (a distance label over a
 /// stickman the camera flies toward, a popup that scales in) would rasterise the font anew every
-/// frame, a few milliseconds each; it uses the next size up on a fixed ladder (steps of 2^¼),
-/// scaled down at most 16 % with a bilinear filter, so a tween costs at most one raster per rung.
-/// At most one exact raster is made per frame; the others wait a frame on their rung.
+/// frame (one to a hundred milliseconds each, growing with the size); it uses the next size up on
+/// a fixed ladder (steps of 2^¼), scaled down at most 16 % with a bilinear filter, so a tween
+/// costs at most one raster per rung. Above the top rung (128 px) a changing text is the top rung
+/// scaled up: a label that swells as the camera flies at it stays smooth, if a little soft, and
+/// never waits for a 90 ms raster of 500 px. At most one exact raster is made per frame; the
+/// others wait a frame on their rung.
 /// </summary>
 internal sealed class RasterSizePolicy
 {
@@ -16,6 +19,7 @@ internal sealed class RasterSizePolicy
 
     public const int MinPixels = 4;
     public const int MaxPixels = 512;
+    public const int TopRung = 128;
     private const int ExactPerFrame = 1;
     private const int ForgetAfterFrames = 120;
 
@@ -48,7 +52,7 @@ internal sealed class RasterSizePolicy
         int px = Clamp(pixelSize);
         int streak = Note(px);
         if (isRasterised(px)) return px;
-        if (streak >= StableFrames && _exactThisFrame < ExactPerFrame)
+        if (streak >= StableFrames && px >= 8 && _exactThisFrame < ExactPerFrame)
         {
             _exactThisFrame++;
             return px;
@@ -61,7 +65,7 @@ internal sealed class RasterSizePolicy
     {
         foreach (int r in Ladder)
             if (r >= px) return r;
-        return MaxPixels;
+        return TopRung;
     }
 
     public static bool IsRung(int px) => Array.IndexOf(Ladder, px) >= 0;
@@ -81,14 +85,16 @@ internal sealed class RasterSizePolicy
     private static int[] BuildLadder()
     {
         var list = new List<int>();
-        for (int px = MinPixels; px < 12; px++) list.Add(px); // small sizes: every pixel (a rung would be as big)
+        // Below 8 px text is unreadable anyway: the 8 px rung scaled down. Up to 12 every pixel is
+        // its own rung (a step of 2^¼ would round to the same size).
+        for (int px = 8; px < 12; px++) list.Add(px);
         for (int k = 0; ; k++)
         {
             int px = (int)MathF.Round(12f * MathF.Pow(2f, k / 4f));
-            if (px >= MaxPixels) break;
+            if (px >= TopRung) break;
             if (px > list[^1]) list.Add(px);
         }
-        list.Add(MaxPixels);
+        list.Add(TopRung);
         return list.ToArray();
     }
 }
