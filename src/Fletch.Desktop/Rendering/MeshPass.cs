@@ -9,20 +9,16 @@ internal sealed class MeshPass(RenderContext ctx)
 {
     private readonly List<(float depth, int index)> _transparent = new();
 
+    /// <summary>Queues the opaque mesh renderers into the frame's batch.</summary>
     public void DrawOpaque(RenderList list)
     {
-        var lit = ctx.Lit;
         var items = list.Meshes;
         for (int i = 0; i < items.Count; i++)
         {
             var m = items[i];
             if (m.Transparent || m.Color.A < 0.999f) continue;
-            lit.SetUnlit(m.Unlit);
-            lit.SetEmission(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
-            ctx.DrawMesh(m.Mesh, m.World, m.Color);
+            ctx.Batch.Add(m.Mesh, m.World, m.Color, m.Unlit, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
         }
-        lit.SetUnlit(false);
-        lit.SetEmission(Vector3.Zero);
     }
 
     public void DrawTransparent(RenderList list)

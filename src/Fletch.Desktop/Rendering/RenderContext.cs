@@ -19,6 +19,11 @@ internal sealed class RenderContext : IDisposable
     public readonly EngineMesh Disc = MeshPrimitives.CreateDisc();
     public readonly EngineMesh Cube = MeshPrimitives.CreateCube();
 
+    /// <summary>Opaque meshes of the frame, drawn instanced by mesh at <see cref="MeshBatcher.Flush"/>.</summary>
+    public readonly MeshBatcher Batch;
+
+    public RenderContext() => Batch = new MeshBatcher(this);
+
     public GlCamera Camera;
     public ViewFrustum Frustum;
     public Vector3 CameraRight = Vector3.UnitX;
@@ -52,6 +57,12 @@ internal sealed class RenderContext : IDisposable
         if (!Meshes.TryGet(mesh, out var gpu, out var centre, out float radius)) return;
         var (c, r) = ViewFrustum.WorldSphere(centre, radius, world);
         if (!Frustum.SphereVisible(c, r)) return;
+        DrawMeshUnculled(gpu, world, color);
+    }
+
+    /// <summary>One draw of an uploaded mesh with the lit shader (no culling).</summary>
+    public void DrawMeshUnculled(in Raylib_cs.Mesh gpu, in Matrix4x4 world, Fletch.Engine.Color color)
+    {
         Lit.SetColor(color);
         Raylib.DrawMesh(gpu, Lit.Material, Matrix4x4.Transpose(world));
         Draws++;

@@ -56,6 +56,8 @@ internal sealed class SceneRenderer : IDisposable
             RlBridge.Begin3D(_ctx.Camera, rw / (float)rh);
             _meshes.DrawOpaque(_list);
             _stickmen.Draw(scene);
+            _effects.DrawSolidParticles(_list);
+            _ctx.Batch.Flush();
             _meshes.DrawShadows(_list);
             _effects.Draw(_list);
             _meshes.DrawTransparent(_list);

@@ -57,7 +57,7 @@ internal sealed class StickmanPass(RenderContext ctx)
             if (!(r > 0f) || !float.IsFinite(r)) continue;
             if (bone.Shape == StickmanBoneShape.Ball)
             {
-                ctx.DrawMesh(ctx.Head, Matrix4x4.CreateScale(2f * r) * Matrix4x4.CreateTranslation(b), color);
+                ctx.Batch.Add(ctx.Head, Matrix4x4.CreateScale(2f * r) * Matrix4x4.CreateTranslation(b), color);
                 continue;
             }
             var d = b - a;
@@ -65,7 +65,7 @@ internal sealed class StickmanPass(RenderContext ctx)
             if (len > 1e-6f)
             {
                 var rot = FromToY(d / len);
-                ctx.DrawMesh(ctx.Tube, Matrix4x4.CreateScale(r, len, r) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(a), color);
+                ctx.Batch.Add(ctx.Tube, Matrix4x4.CreateScale(r, len, r) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(a), color);
             }
             JointAt(a, r, color);
             JointAt(b, r, color);
@@ -78,7 +78,7 @@ internal sealed class StickmanPass(RenderContext ctx)
         foreach (var q in _joints)
             if (Vector3.DistanceSquared(p, q) < near * near) return;
         _joints.Add(p);
-        ctx.DrawMesh(ctx.Joint, Matrix4x4.CreateScale(2f * r * JointScale) * Matrix4x4.CreateTranslation(p), color);
+        ctx.Batch.Add(ctx.Joint, Matrix4x4.CreateScale(2f * r * JointScale) * Matrix4x4.CreateTranslation(p), color);
     }
 
     /// <summary>The rotation that turns +y onto <paramref name="dir"/> (unit length).</summary>
