@@ -16,6 +16,13 @@ internal sealed class RenderContext : IDisposable
     public readonly EngineMesh Tube = MeshPrimitives.CreateTube();
     public readonly EngineMesh Joint = MeshPrimitives.CreateSphere(0.5f, 8, 6);
     public readonly EngineMesh Head = MeshPrimitives.CreateSphere(0.5f, 16, 12);
+
+    // Coarser joints and heads for figures small on screen (see StickmanPass): under software GL
+    // every triangle is shaded on the CPU, and a crowd far ahead is mostly joints.
+    public readonly EngineMesh JointMid = MeshPrimitives.CreateSphere(0.5f, 6, 4);
+    public readonly EngineMesh JointFar = MeshPrimitives.CreateSphere(0.5f, 4, 3);
+    public readonly EngineMesh HeadMid = MeshPrimitives.CreateSphere(0.5f, 10, 8);
+    public readonly EngineMesh HeadFar = MeshPrimitives.CreateSphere(0.5f, 7, 5);
     public readonly EngineMesh Disc = MeshPrimitives.CreateDisc();
     public readonly EngineMesh Cube = MeshPrimitives.CreateCube();
 
@@ -39,8 +46,12 @@ internal sealed class RenderContext : IDisposable
     /// <summary>Mesh draw calls and their triangles issued since the frame began (for the profiler).</summary>
     public int Draws, Triangles;
 
-    public void SetCamera(in Fletch.Engine.CameraView view, Vector3 shake, float aspect)
+    /// <summary>Render pixels per world unit at depth 1 (divide by the depth for a point farther away).</summary>
+    public float FocalPixels = 1f;
+
+    public void SetCamera(in Fletch.Engine.CameraView view, Vector3 shake, float aspect, float renderHeight)
     {
+        FocalPixels = renderHeight * 0.5f / MathF.Tan(Math.Clamp(view.FieldOfView, 1e-2f, 179f) * MathF.PI / 360f);
         Camera = new GlCamera(view.Position + shake, view.Rotation, view.FieldOfView, view.Near, view.Far);
         Frustum = new ViewFrustum(Camera, aspect);
         CameraRight = Vector3.Transform(Vector3.UnitX, view.Rotation);

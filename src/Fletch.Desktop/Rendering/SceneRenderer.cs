@@ -51,7 +51,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (cam.HasCamera && rh > 0)
         {
-            _ctx.SetCamera(cam, HapticOverlay.ShakeOffset(cam.Rotation), rw / (float)rh);
+            _ctx.SetCamera(cam, HapticOverlay.ShakeOffset(cam.Rotation), rw / (float)rh, rh);
             SetLighting(_list.Lighting, cam);
             RlBridge.Begin3D(_ctx.Camera, rw / (float)rh);
             _meshes.DrawOpaque(_list);

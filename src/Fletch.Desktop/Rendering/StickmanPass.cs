@@ -45,6 +45,7 @@ internal sealed class StickmanPass(RenderContext ctx)
             : model.Transform.Position + new Vector3(0f, h * 0.5f, 0f);
         if (!ctx.Frustum.SphereVisible(hips, h * 1.2f + 0.5f))
             return;
+        var (joint, head) = Detail(ctx.FocalPixels * h / MathF.Max(ctx.Frustum.Depth(hips), 0.1f));
         var color = DefaultColor;
         var renderer = model.GameObject.GetComponent<MeshRenderer>();
         if (renderer is { Enabled: true }) color = renderer.EffectiveMaterial.Color;
@@ -57,7 +58,7 @@ internal sealed class StickmanPass(RenderContext ctx)
             if (!(r > 0f) || !float.IsFinite(r)) continue;
             if (bone.Shape == StickmanBoneShape.Ball)
             {
-                ctx.Batch.Add(ctx.Head, Matrix4x4.CreateScale(2f * r) * Matrix4x4.CreateTranslation(b), color);
+                ctx.Batch.Add(head, Matrix4x4.CreateScale(2f * r) * Matrix4x4.CreateTranslation(b), color);
                 continue;
             }
             var d = b - a;
@@ -67,18 +68,28 @@ internal sealed class StickmanPass(RenderContext ctx)
                 var rot = FromToY(d / len);
                 ctx.Batch.Add(ctx.Tube, Matrix4x4.CreateScale(r, len, r) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(a), color);
             }
-            JointAt(a, r, color);
-            JointAt(b, r, color);
+            JointAt(joint, a, r, color);
+            JointAt(joint, b, r, color);
         }
     }
 
-    private void JointAt(Vector3 p, float r, Fletch.Engine.Color color)
+    /// <summary>
+    /// Joint and head meshes for a figure <paramref name="pixels"/> tall on screen. A joint of a
+    /// figure 400 px tall is about 25 px across (8 × 6 facets look round); below that 6 × 4, and
+    /// under 120 px (joints of 7 px) 4 × 3. The head, three times as wide, keeps more.
+    /// </summary>
+    internal (Fletch.Engine.Mesh joint, Fletch.Engine.Mesh head) Detail(float pixels) =>
+        pixels >= 400f ? (ctx.Joint, ctx.Head)
+        : pixels >= 120f ? (ctx.JointMid, ctx.HeadMid)
+        : (ctx.JointFar, ctx.HeadFar);
+
+    private void JointAt(Fletch.Engine.Mesh mesh, Vector3 p, float r, Fletch.Engine.Color color)
     {
         float near = r * 0.3f;
         foreach (var q in _joints)
             if (Vector3.DistanceSquared(p, q) < near * near) return;
         _joints.Add(p);
-        ctx.Batch.Add(ctx.Joint, Matrix4x4.CreateScale(2f * r * JointScale) * Matrix4x4.CreateTranslation(p), color);
+        ctx.Batch.Add(mesh, Matrix4x4.CreateScale(2f * r * JointScale) * Matrix4x4.CreateTranslation(p), color);
     }
 
     /// <summary>The rotation that turns +y onto <paramref name="dir"/> (unit length).</summary>
