@@ -23,13 +23,23 @@ internal sealed class RenderContext : IDisposable
     public readonly EngineMesh JointFar = MeshPrimitives.CreateSphere(0.5f, 4, 3);
     public readonly EngineMesh HeadMid = MeshPrimitives.CreateSphere(0.5f, 10, 8);
     public readonly EngineMesh HeadFar = MeshPrimitives.CreateSphere(0.5f, 7, 5);
+    public readonly EngineMesh HeadTiny = MeshPrimitives.CreateSphere(0.5f, 5, 3);
+    public readonly EngineMesh TubeFar = MeshPrimitives.CreateTube(6);
+    public readonly EngineMesh TubeTiny = MeshPrimitives.CreateTube(4);
     public readonly EngineMesh Disc = MeshPrimitives.CreateDisc();
     public readonly EngineMesh Cube = MeshPrimitives.CreateCube();
 
     /// <summary>Opaque meshes of the frame, drawn instanced by mesh at <see cref="MeshBatcher.Flush"/>.</summary>
     public readonly MeshBatcher Batch;
 
-    public RenderContext() => Batch = new MeshBatcher(this);
+    /// <summary>Blob shadows of the frame (blended, drawn after the opaque batch).</summary>
+    public readonly MeshBatcher Shadows;
+
+    public RenderContext()
+    {
+        Batch = new MeshBatcher(this);
+        Shadows = new MeshBatcher(this);
+    }
 
     public GlCamera Camera;
     public ViewFrustum Frustum;
@@ -54,9 +64,25 @@ internal sealed class RenderContext : IDisposable
         FocalPixels = renderHeight * 0.5f / MathF.Tan(Math.Clamp(view.FieldOfView, 1e-2f, 179f) * MathF.PI / 360f);
         Camera = new GlCamera(view.Position + shake, view.Rotation, view.FieldOfView, view.Near, view.Far);
         Frustum = new ViewFrustum(Camera, aspect);
+        _aspect = aspect;
         CameraRight = Vector3.Transform(Vector3.UnitX, view.Rotation);
         CameraUp = Vector3.Transform(Vector3.UnitY, view.Rotation);
         CameraForward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+    }
+
+    private float _aspect = 1f;
+
+    /// <summary>
+    /// With fog of the sky's colour, whatever lies wholly past the fog's end is drawn in the sky's
+    /// colour, that is, not seen: such objects are culled like those past the far plane.
+    /// </summary>
+    public void CullBeyondFog(in LightingInfo lighting, Fletch.Engine.Color clear)
+    {
+        if (!lighting.Fog || !(lighting.FogEnd > 0f) || lighting.FogEnd >= Camera.Far) return;
+        const float Same = 2f / 255f;
+        var f = lighting.FogColor;
+        if (MathF.Abs(f.R - clear.R) > Same || MathF.Abs(f.G - clear.G) > Same || MathF.Abs(f.B - clear.B) > Same) return;
+        Frustum = new ViewFrustum(Camera with { Far = lighting.FogEnd }, _aspect);
     }
 
     /// <summary>
