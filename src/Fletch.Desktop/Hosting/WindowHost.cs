@@ -8,8 +8,9 @@ namespace Fletch.Desktop.Hosting;
 
 /// <summary>
 /// The game in a window: a resizable portrait window (540 × 960 unless the screen is smaller),
-/// MSAA 4x, the frame rate capped at <see cref="Application.TargetFrameRate"/> (60 when the game
-/// sets none), the mouse as the first touch, one engine frame and one drawn frame per loop, and
+/// MSAA 4x unless the GL driver rasterises in software (<see cref="MsaaVariable"/> forces it),
+/// the frame rate capped at <see cref="Application.TargetFrameRate"/> (60 when the game sets
+/// none), <c>--profile</c> logging where the frame goes, the mouse as the first touch, one engine frame and one drawn frame per loop, and
 /// a clean close (Escape or the window's close button) that frees GPU resources before the
 /// window goes.
 /// </summary>
@@ -21,16 +22,20 @@ public static class WindowHost
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the frames run.</summary>
     public static int Run(DesktopSession session, World world)
     {
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        RaylibLog.BeginWindowCreation();
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Fletch");
-        RaylibLog.EndWindowCreation();
-        if (!Raylib.IsWindowReady())
+        string? forced = Environment.GetEnvironmentVariable(MsaaVariable);
+        bool msaa = forced is null ? true : forced is "1" or "on" or "true";
+        OpenWindow(msaa);
+        string? gl = GlInfo.Renderer();
+        if (msaa && forced is null && GlInfo.IsSoftware(gl))
         {
-            Console.Error.WriteLine(DisplayCheck.Message("the window could not be created"));
-            Environment.Exit(DisplayCheck.ExitNoDisplay);
+            // Software GL samples every pixel four times over: a crowd took twice as long to
+            // rasterise with 4x MSAA as without, past the 60 fps budget. The window is made
+            // again without it before anything is loaded into the context.
+            Raylib.CloseWindow();
+            OpenWindow(msaa: false);
+            msaa = false;
         }
-        Raylib.SetWindowMinSize(270, 480);
+        Log.Info($"window: {gl ?? "unknown GL renderer"}, MSAA {(msaa ? "4x" : "off")}");
         FitToMonitor();
 
         int frames = 0;
@@ -89,6 +94,23 @@ public static class WindowHost
                 $"window closed after {frames} frames ({(seconds > 0 ? frames / seconds : 0):0.#} fps on average)"));
         }
         return frames;
+    }
+
+    /// <summary>Set to on or off to force multisampling either way (it is off by default only under software GL).</summary>
+    public const string MsaaVariable = "FLETCH_MSAA";
+
+    private static void OpenWindow(bool msaa)
+    {
+        Raylib.SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        RaylibLog.BeginWindowCreation();
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Fletch");
+        RaylibLog.EndWindowCreation();
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(DisplayCheck.Message("the window could not be created"));
+            Environment.Exit(DisplayCheck.ExitNoDisplay);
+        }
+        Raylib.SetWindowMinSize(270, 480);
     }
 
     /// <summary>On a screen too small for 960 pixels, start smaller with the same 9:16 shape.</summary>

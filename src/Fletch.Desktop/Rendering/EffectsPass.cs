@@ -117,7 +117,7 @@ internal sealed class EffectsPass(RenderContext ctx)
                 var world = Matrix4x4.CreateScale(p.Size)
                     * Matrix4x4.CreateFromAxisAngle(axis, p.Rotation * (MathF.PI / 180f))
                     * Matrix4x4.CreateTranslation(p.Position);
-                ctx.Batch.Add(mesh, world, p.Color, b.Unlit);
+                ctx.Batch.Add(mesh, world, p.Color, b.Unlit, evenNormals: true);
             }
         }
     }

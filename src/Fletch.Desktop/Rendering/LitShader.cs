@@ -38,7 +38,7 @@ internal sealed unsafe class LitShader : IDisposable
     // and its colour rides in the matrix's bottom row (unused by an affine transform), so copies
     // of different colours share the call. Normals go through the cofactor matrix (the inverse
     // transpose up to a factor, which the normalize removes; its sign is kept for mirrored copies),
-    // so a box scaled unevenly keeps upright side normals.
+    // so a mesh scaled unevenly keeps its normals at right angles to its faces.
     private const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -61,6 +61,30 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = normalize(mat3(c0, c1, c2) * vertexNormal) * s;
             fragWorld = m * vertexPosition + it[3].xyz;
             fragColor = vertexColor * tint;
+            gl_Position = mvp * vec4(fragWorld, 1.0);
+        }
+        """;
+
+    // The same for copies whose scale is even in the directions their normals lean (uniform
+    // scale, or a tube stretched along its axis): the model matrix turns the normals. Under
+    // software GL the vertex shader runs on the CPU, and this one is about a fifth cheaper.
+    private const string InstancedUniformVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 it = instanceTransform;
+            mat3 m = mat3(it);
+            fragNormal = m * vertexNormal;
+            fragWorld = m * vertexPosition + it[3].xyz;
+            fragColor = vertexColor * vec4(it[0][3], it[1][3], it[2][3], it[3][3]);
             gl_Position = mvp * vec4(fragWorld, 1.0);
         }
         """;
@@ -103,7 +127,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly Program _single;
-    private readonly Program? _instanced;
+    private readonly Program? _instanced, _instancedUniform;
 
     public LitShader()
     {
@@ -113,22 +137,37 @@ internal sealed unsafe class LitShader : IDisposable
         if (Valid) Material.Shader = _single.Shader;
         if (Valid)
         {
-            var inst = new Program(InstancedVertex, Fragment);
-            if (inst.Valid)
+            _instanced = Instanced(InstancedVertex, out InstancedMaterial);
+            _instancedUniform = Instanced(InstancedUniformVertex, out UniformInstancedMaterial);
+            if (_instanced is null || _instancedUniform is null)
             {
-                // raylib feeds the instance matrices to the attribute at the model-matrix location.
-                inst.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst.Shader, "instanceTransform");
-                inst.SetTint(Vector4.One);
-                InstancedMaterial = Raylib.LoadMaterialDefault();
-                InstancedMaterial.Shader = inst.Shader;
-                _instanced = inst;
+                if (_instanced is not null) Raylib.UnloadMaterial(InstancedMaterial);
+        if (_instancedUniform is not null) Raylib.UnloadMaterial(UniformInstancedMaterial);
+                if (_instancedUniform is not null) Raylib.UnloadMaterial(UniformInstancedMaterial);
+                _instanced = _instancedUniform = null;
             }
-            else Raylib.UnloadShader(inst.Shader);
         }
         SetFrame(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), new Vector3(0.75f), new Vector3(0.55f, 0.58f, 0.65f),
             new Vector3(0.35f, 0.32f, 0.3f), Vector3.Zero, null, 0f, 1f);
         SetUnlit(false);
         SetEmission(Vector3.Zero);
+    }
+
+    private static Program? Instanced(string vertex, out Material material)
+    {
+        material = default;
+        var p = new Program(vertex, Fragment);
+        if (!p.Valid)
+        {
+            Raylib.UnloadShader(p.Shader);
+            return null;
+        }
+        // raylib feeds the instance matrices to the attribute at the model-matrix location.
+        p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
+        p.SetTint(Vector4.One);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = p.Shader;
+        return p;
     }
 
     public Shader Shader => _single.Shader;
@@ -138,6 +177,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>The material of instanced draws (colour per instance); valid when <see cref="CanInstance"/>.</summary>
     public Material InstancedMaterial;
+
+    /// <summary>Instanced draws of copies scaled evenly where their normals lean (cheaper normals).</summary>
+    public Material UniformInstancedMaterial;
 
     /// <summary>False when the GL driver rejected the shader; raylib's default shader is used then.</summary>
     public bool Valid { get; }
@@ -155,6 +197,7 @@ internal sealed unsafe class LitShader : IDisposable
         var range = new Vector2(fogStart, fogEnd);
         _single.SetFrame(direction, color, sky, ground, camera, fog, range);
         _instanced?.SetFrame(direction, color, sky, ground, camera, fog, range);
+        _instancedUniform?.SetFrame(direction, color, sky, ground, camera, fog, range);
     }
 
     /// <summary>Unlit (plain colour) or lit, for both programs.</summary>
@@ -163,6 +206,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (!Valid) return;
         _single.SetUnlit(unlit);
         _instanced?.SetUnlit(unlit);
+        _instancedUniform?.SetUnlit(unlit);
     }
 
     public void SetEmission(Vector3 e)
@@ -170,6 +214,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (!Valid) return;
         _single.SetEmission(e);
         _instanced?.SetEmission(e);
+        _instancedUniform?.SetEmission(e);
     }
 
     /// <summary>The colour of the next single draws (material colour, alpha included).</summary>
@@ -188,6 +233,7 @@ internal sealed unsafe class LitShader : IDisposable
         // UnloadMaterial also unloads the material's shader when it is not raylib's default.
         Raylib.UnloadMaterial(Material);
         if (_instanced is not null) Raylib.UnloadMaterial(InstancedMaterial);
+        if (_instancedUniform is not null) Raylib.UnloadMaterial(UniformInstancedMaterial);
     }
 
     /// <summary>One compiled program with its uniform locations; uniforms that did not change are not sent again.</summary>

@@ -16,7 +16,7 @@ namespace Fletch.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshBatcher(RenderContext ctx)
 {
-    private readonly record struct Key(EngineMesh Mesh, bool Unlit, Vector3 Emission);
+    private readonly record struct Key(EngineMesh Mesh, bool Unlit, Vector3 Emission, bool UnevenScale);
 
     private sealed class Bucket
     {
@@ -35,8 +35,12 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
     private readonly List<Key> _stale = new();
     private int _frame;
 
-    /// <summary>Queues a copy of <paramref name="mesh"/>; false when it was culled (or has no triangles).</summary>
-    public bool Add(EngineMesh mesh, in Matrix4x4 world, Fletch.Engine.Color color, bool unlit = false, Vector3 emission = default)
+    /// <summary>
+    /// Queues a copy of <paramref name="mesh"/>; false when it was culled (or has no triangles).
+    /// <paramref name="evenNormals"/> tells that the copy's scale cannot bend its normals (the
+    /// renderer's own tubes, spheres and discs); otherwise the scale is looked at.
+    /// </summary>
+    public bool Add(EngineMesh mesh, in Matrix4x4 world, Fletch.Engine.Color color, bool unlit = false, Vector3 emission = default, bool evenNormals = false)
     {
         if (!ctx.Meshes.TryGet(mesh, out var gpu, out var centre, out float radius)) return false;
         var (c, r) = ViewFrustum.WorldSphere(centre, radius, world);
@@ -48,7 +52,7 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
             ctx.DrawMeshUnculled(gpu, world, color);
             return true;
         }
-        var key = new Key(mesh, unlit, emission);
+        var key = new Key(mesh, unlit, emission, !evenNormals && IsUneven(world));
         if (!_byKey.TryGetValue(key, out var b))
         {
             b = new Bucket { Key = key };
@@ -65,6 +69,16 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
         b.Instances[b.Count++] = Pack(world, color);
         b.Nearest = MathF.Min(b.Nearest, Vector3.DistanceSquared(c, ctx.Camera.Position));
         return true;
+    }
+
+    /// <summary>True when the axes of <paramref name="world"/> differ in length by more than 0.1 %.</summary>
+    internal static bool IsUneven(in Matrix4x4 world)
+    {
+        float x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float lo = MathF.Min(x, MathF.Min(y, z)), hi = MathF.Max(x, MathF.Max(y, z));
+        return hi > lo * 1.002f;
     }
 
     /// <summary>
@@ -97,8 +111,9 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
             {
                 lit.SetUnlit(b.Key.Unlit);
                 lit.SetEmission(b.Key.Emission);
+                var material = b.Key.UnevenScale ? lit.InstancedMaterial : lit.UniformInstancedMaterial;
                 fixed (Matrix4x4* p = b.Instances)
-                    Raylib.DrawMeshInstanced(b.Gpu, lit.InstancedMaterial, p, b.Count);
+                    Raylib.DrawMeshInstanced(b.Gpu, material, p, b.Count);
                 ctx.Draws++;
                 ctx.Triangles += b.Gpu.TriangleCount * b.Count;
                 b.Count = 0;

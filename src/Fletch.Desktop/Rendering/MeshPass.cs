@@ -64,8 +64,12 @@ internal sealed class MeshPass(RenderContext ctx)
         foreach (var s in shadows)
         {
             if (s.Alpha <= 0f || s.Radius <= 0f) continue;
-            var world = Matrix4x4.CreateScale(s.Radius, 1f, s.Radius) * Matrix4x4.CreateTranslation(s.Position + new Vector3(0f, 0.012f, 0f));
-            ctx.Shadows.Add(ctx.Disc, world, new Fletch.Engine.Color(0f, 0f, 0f, s.Alpha), unlit: true);
+            // The soft disc's dark middle is smaller than the disc, so it is drawn a little larger
+            // than the shadow's radius; a shadow under 6 px across gets the plain small disc.
+            bool small = ctx.FocalPixels * s.Radius < 6f * MathF.Max(ctx.Frustum.Depth(s.Position), 0.1f);
+            float r = small ? s.Radius : s.Radius * 1.25f;
+            var world = Matrix4x4.CreateScale(r, 1f, r) * Matrix4x4.CreateTranslation(s.Position + new Vector3(0f, 0.012f, 0f));
+            ctx.Shadows.Add(small ? ctx.SmallShadowDisc : ctx.ShadowDisc, world, new Fletch.Engine.Color(0f, 0f, 0f, s.Alpha), unlit: true, evenNormals: true);
         }
         ctx.Shadows.Flush();
         Rlgl.DrawRenderBatchActive();

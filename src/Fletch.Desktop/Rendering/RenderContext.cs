@@ -24,9 +24,11 @@ internal sealed class RenderContext : IDisposable
     public readonly EngineMesh HeadMid = MeshPrimitives.CreateSphere(0.5f, 10, 8);
     public readonly EngineMesh HeadFar = MeshPrimitives.CreateSphere(0.5f, 7, 5);
     public readonly EngineMesh HeadTiny = MeshPrimitives.CreateSphere(0.5f, 5, 3);
-    public readonly EngineMesh TubeFar = MeshPrimitives.CreateTube(6);
-    public readonly EngineMesh TubeTiny = MeshPrimitives.CreateTube(4);
-    public readonly EngineMesh Disc = MeshPrimitives.CreateDisc();
+    public readonly EngineMesh TubeMid = MeshPrimitives.CreateTube(6);
+    public readonly EngineMesh TubeFar = MeshPrimitives.CreateTube(4);
+    public readonly EngineMesh TubeTiny = MeshPrimitives.CreateTube(3);
+    public readonly EngineMesh ShadowDisc = ShadowMeshes.Soft();
+    public readonly EngineMesh SmallShadowDisc = ShadowMeshes.Small();
     public readonly EngineMesh Cube = MeshPrimitives.CreateCube();
 
     /// <summary>Opaque meshes of the frame, drawn instanced by mesh at <see cref="MeshBatcher.Flush"/>.</summary>

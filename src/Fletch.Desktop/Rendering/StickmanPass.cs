@@ -61,7 +61,7 @@ internal sealed class StickmanPass(RenderContext ctx)
             if (!(r > 0f) || !float.IsFinite(r)) continue;
             if (bone.Shape == StickmanBoneShape.Ball)
             {
-                ctx.Batch.Add(detail.Head, Matrix4x4.CreateScale(2f * r) * Matrix4x4.CreateTranslation(b), color);
+                ctx.Batch.Add(detail.Head, Matrix4x4.CreateScale(2f * r) * Matrix4x4.CreateTranslation(b), color, evenNormals: true);
                 continue;
             }
             var d = b - a;
@@ -69,7 +69,7 @@ internal sealed class StickmanPass(RenderContext ctx)
             if (len > 1e-6f)
             {
                 var rot = FromToY(d / len);
-                ctx.Batch.Add(detail.Tube, Matrix4x4.CreateScale(r, len, r) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(a), color);
+                ctx.Batch.Add(detail.Tube, Matrix4x4.CreateScale(r, len, r) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(a), color, evenNormals: true);
             }
             if (detail.Joint is { } joint)
             {
@@ -85,14 +85,15 @@ internal sealed class StickmanPass(RenderContext ctx)
     /// <summary>
     /// Meshes for a figure <paramref name="pixels"/> tall on screen (render pixels). A joint of a
     /// figure 400 px tall is about 25 px across, where 8 × 6 facets look round; down to 150 px
-    /// 6 × 4 do, down to 60 px (joints of 4 px) 4 × 3. Below that the joints are left out (the
-    /// tubes' ends overlap within a pixel) and the tubes get 6 sides, below 25 px 4. The head,
-    /// three times as wide as a joint, keeps more facets at each step.
+    /// 6 × 4 do, down to 60 px (joints of 4 px) 4 × 3 on 6-sided tubes. Below that the joints are
+    /// left out (the tubes' ends overlap within a pixel) and the tubes get 4 sides, below 25 px
+    /// (limbs a pixel wide) 3. The head, three times as wide as a joint, keeps more facets at
+    /// each step. Triangles per figure: about 1400, 700, 430, 160, 110.
     /// </summary>
     internal FigureDetail Detail(float pixels) =>
         pixels >= 400f ? new(ctx.Tube, ctx.Joint, ctx.Head)
         : pixels >= 150f ? new(ctx.Tube, ctx.JointMid, ctx.HeadMid)
-        : pixels >= 60f ? new(ctx.Tube, ctx.JointFar, ctx.HeadFar)
+        : pixels >= 60f ? new(ctx.TubeMid, ctx.JointFar, ctx.HeadFar)
         : pixels >= 25f ? new(ctx.TubeFar, null, ctx.HeadFar)
         : new(ctx.TubeTiny, null, ctx.HeadTiny);
 
@@ -102,7 +103,7 @@ internal sealed class StickmanPass(RenderContext ctx)
         foreach (var q in _joints)
             if (Vector3.DistanceSquared(p, q) < near * near) return;
         _joints.Add(p);
-        ctx.Batch.Add(mesh, Matrix4x4.CreateScale(2f * r * JointScale) * Matrix4x4.CreateTranslation(p), color);
+        ctx.Batch.Add(mesh, Matrix4x4.CreateScale(2f * r * JointScale) * Matrix4x4.CreateTranslation(p), color, evenNormals: true);
     }
 
     /// <summary>The rotation that turns +y onto <paramref name="dir"/> (unit length).</summary>
