@@ -1,0 +1,295 @@
+using System.Numerics;
+
+namespace Fletch.Engine;
+
+/// <summary>
+/// Builds the <see cref="RenderList"/> of a scene: every enabled renderer, shadow, line, trail and
+/// particle system on an object that is active in the hierarchy, the first enabled directional
+/// light, the scene's <see cref="RenderSettings"/>, and the UI of every enabled root canvas laid
+/// out in pixels for the current <see cref="Input.ScreenSize"/>. Inactive objects hide their whole
+/// subtree. Collecting allocates nothing once the lists have grown.
+/// </summary>
+public static class RenderWorld
+{
+    private static readonly RenderSettings DefaultSettings = new();
+    [ThreadStatic] private static List<Canvas>? _canvases;
+    [ThreadStatic] private static List<(Canvas canvas, float depth)>? _billboards;
+
+    /// <summary>Fills <paramref name="list"/> (cleared first) with what <paramref name="scene"/> shows
+    /// through <paramref name="camera"/> (the main camera when null).</summary>
+    public static void Collect(Scene scene, RenderList list, Camera? camera = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
+        camera ??= Camera.Main;
+        if (camera is { IsDestroyed: false })
+        {
+            list.Camera = new CameraView
+            {
+                HasCamera = true,
+                Camera = camera,
+                Position = camera.Transform.Position,
+                Rotation = camera.Transform.Rotation,
+                WorldToCamera = camera.WorldToCameraMatrix,
+                FieldOfView = camera.FieldOfView,
+                Near = camera.NearClipPlane,
+                Far = camera.FarClipPlane,
+                ClearColor = camera.ClearColor,
+            };
+        }
+        else camera = null;
+
+        var defaults = DefaultSettings;
+        list.Lighting = new LightingInfo
+        {
+            AmbientSky = defaults.AmbientSkyColor,
+            AmbientGround = defaults.AmbientGroundColor,
+            AmbientIntensity = defaults.AmbientIntensity,
+            FogColor = defaults.FogColor,
+            FogStart = defaults.FogStart,
+            FogEnd = defaults.FogEnd,
+        };
+        bool haveSettings = false;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, list, ref haveSettings);
+
+        if (list.Lighting.HasSun)
+        {
+            float k = Math.Clamp(list.Lighting.ShadowStrength, 0f, 1f);
+            var shadows = list.Shadows;
+            for (int i = 0; i < shadows.Count; i++)
+            {
+                var s = shadows[i];
+                s.Alpha *= k;
+                shadows[i] = s;
+            }
+        }
+
+        CollectUi(scene, list, camera);
+    }
+
+    private static void Walk(Transform t, RenderList list, ref bool haveSettings)
+    {
+        var go = t.GameObject;
+        if (go.IsDestroyed || !go.ActiveSelf) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer mr when mr.Enabled && !mr.IsDestroyed:
+                    AddMesh(mr, t, list);
+                    break;
+                case BlobShadow bs when bs.Enabled && !bs.IsDestroyed:
+                {
+                    var p = t.Position;
+                    if (bs.ProjectToGround) p.Y = bs.GroundHeight;
+                    list.Shadows.Add(new ShadowDrawItem { Position = p, Radius = bs.Radius * MathF.Abs(t.LossyScale.X), Alpha = Math.Clamp(bs.Opacity, 0f, 1f) });
+                    break;
+                }
+                case LineRenderer lr when lr.Enabled && !lr.IsDestroyed:
+                    AddLine(lr, list);
+                    break;
+                case TrailRenderer tr when tr.Enabled && !tr.IsDestroyed:
+                    AddTrail(tr, t, list);
+                    break;
+                case ParticleSystem ps when ps.Enabled && !ps.IsDestroyed && ps.ParticleCount > 0:
+                    AddParticles(ps, t, list);
+                    break;
+                case Light light when light.Enabled && !light.IsDestroyed && !list.Lighting.HasSun && light.Type == LightType.Directional:
+                    list.Lighting.HasSun = true;
+                    list.Lighting.SunDirection = t.Forward;
+                    list.Lighting.SunColor = light.Color;
+                    list.Lighting.SunIntensity = light.Intensity;
+                    list.Lighting.ShadowStrength = light.ShadowStrength;
+                    break;
+                case RenderSettings rs when !haveSettings && !rs.IsDestroyed:
+                    haveSettings = true;
+                    list.Lighting.AmbientSky = rs.AmbientSkyColor;
+                    list.Lighting.AmbientGround = rs.AmbientGroundColor;
+                    list.Lighting.AmbientIntensity = rs.AmbientIntensity;
+                    list.Lighting.Fog = rs.Fog;
+                    list.Lighting.FogColor = rs.FogColor;
+                    list.Lighting.FogStart = rs.FogStart;
+                    list.Lighting.FogEnd = rs.FogEnd;
+                    break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), list, ref haveSettings);
+    }
+
+    private static void AddMesh(MeshRenderer mr, Transform t, RenderList list)
+    {
+        var mesh = mr.Filter?.SharedMesh;
+        if (mesh is null || mesh.IsDestroyed || mesh.Indices.Length == 0) return;
+        var mat = mr.EffectiveMaterial;
+        list.Meshes.Add(new MeshDrawItem
+        {
+            Mesh = mesh,
+            World = t.LocalToWorldMatrix,
+            Color = mat.Color,
+            Emission = mat.Emission,
+            Unlit = mat.Unlit,
+            Transparent = mat.Transparent,
+            Renderer = mr,
+        });
+    }
+
+    private static void AddLine(LineRenderer lr, RenderList list)
+    {
+        int n = lr.PositionCount;
+        if (n < 2) return;
+        int start = list.RibbonPoints.Count;
+        var m = lr.UseWorldSpace ? Matrix4x4.Identity : lr.Transform.LocalToWorldMatrix;
+        for (int i = 0; i < n; i++)
+        {
+            float f = i / (float)(n - 1);
+            list.RibbonPoints.Add(new RibbonPoint
+            {
+                Position = lr.UseWorldSpace ? lr.Positions[i] : Vector3.Transform(lr.Positions[i], m),
+                Width = lr.StartWidth + (lr.EndWidth - lr.StartWidth) * f,
+                Color = Color.LerpUnclamped(lr.StartColor, lr.EndColor, f),
+            });
+        }
+        list.Ribbons.Add(new RibbonDrawItem { Start = start, Count = n, Loop = lr.Loop, Unlit = lr.Unlit, Source = lr });
+    }
+
+    private static void AddTrail(TrailRenderer tr, Transform t, RenderList list)
+    {
+        int n = tr.PositionCount;
+        if (n == 0) return;
+        float now = Time.GameTime, life = MathF.Max(tr.Time, 1e-4f);
+        int start = list.RibbonPoints.Count;
+        // Newest first: the object itself, then the recorded points back to the oldest.
+        list.RibbonPoints.Add(new RibbonPoint { Position = t.Position, Width = tr.StartWidth, Color = tr.StartColor });
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var p = tr.GetPoint(i);
+            float f = Math.Clamp((now - p.Time) / life, 0f, 1f);
+            list.RibbonPoints.Add(new RibbonPoint
+            {
+                Position = p.Position,
+                Width = tr.StartWidth + (tr.EndWidth - tr.StartWidth) * f,
+                Color = Color.LerpUnclamped(tr.StartColor, tr.EndColor, f),
+            });
+        }
+        list.Ribbons.Add(new RibbonDrawItem { Start = start, Count = n + 1, Unlit = tr.Unlit, Source = tr });
+    }
+
+    private static void AddParticles(ParticleSystem ps, Transform t, RenderList list)
+    {
+        var particles = ps.Particles;
+        bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+        var m = local ? t.LocalToWorldMatrix : Matrix4x4.Identity;
+        int start = list.Particles.Count;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            list.Particles.Add(new ParticleInstance
+            {
+                Position = local ? Vector3.Transform(p.Position, m) : p.Position,
+                Size = p.Size,
+                Color = p.Color,
+                Rotation = p.Rotation,
+                Axis = p.Axis,
+            });
+        }
+        list.ParticleBatches.Add(new ParticleDrawItem { Start = start, Count = particles.Length, Mode = ps.RenderMode, Unlit = ps.Unlit, Source = ps });
+    }
+
+    // ---- UI ----
+
+    private static void CollectUi(Scene scene, RenderList list, Camera? camera)
+    {
+        var canvases = _canvases ??= new List<Canvas>();
+        var billboards = _billboards ??= new List<(Canvas, float)>();
+        billboards.Clear();
+
+        Canvas.GetSorted(canvases, RenderMode.WorldSpace);
+        foreach (var c in canvases)
+        {
+            if (c.GameObject.Scene != scene) continue;
+            if (c.FaceCamera)
+            {
+                if (camera is null) continue;
+                float depth = Vector3.Transform(c.Transform.Position, list.Camera.WorldToCamera).Z;
+                if (depth <= camera.NearClipPlane || depth > camera.FarClipPlane) continue;
+                // Far to near, so that nearer labels are drawn over farther ones.
+                int at = billboards.Count;
+                while (at > 0 && billboards[at - 1].depth < depth) at--;
+                billboards.Insert(at, (c, depth));
+            }
+            else
+            {
+                var v = new UiItemVisitor(list.WorldUi, c.Transform.LocalToWorldMatrix);
+                UiWalker.Walk(c, c.RootRect, Vector2.One, ref v);
+            }
+        }
+
+        foreach (var (c, depth) in billboards)
+        {
+            var p = camera!.WorldToScreenPoint(c.Transform.Position);
+            float k = MathF.Abs(c.Transform.LossyScale.X) * camera.PixelsPerUnitAt(depth);
+            var r = c.RootRect;
+            var screenRect = new Rect(p.X + r.X * k, p.Y + r.Y * k, r.Width * k, r.Height * k);
+            var v = new UiItemVisitor(list.ScreenUi, Matrix4x4.Identity);
+            UiWalker.Walk(c, screenRect, new Vector2(k), ref v);
+        }
+        billboards.Clear();
+
+        Canvas.GetSorted(canvases, RenderMode.ScreenSpaceOverlay);
+        foreach (var c in canvases)
+        {
+            if (c.GameObject.Scene != scene) continue;
+            var v = new UiItemVisitor(list.ScreenUi, Matrix4x4.Identity);
+            UiWalker.Walk(c, c.RootRect, new Vector2(c.ScaleFactor), ref v);
+        }
+        canvases.Clear();
+    }
+
+    private readonly struct UiItemVisitor(List<UiDrawItem> into, Matrix4x4 canvasToWorld) : IUiVisitor
+    {
+        public void Visit(Graphic graphic, Rect rect, Vector2 scale, Color tint)
+        {
+            float s = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            var item = new UiDrawItem { Rect = rect, Color = graphic.Color * tint, Source = graphic, CanvasToWorld = canvasToWorld };
+            switch (graphic)
+            {
+                case Image img:
+                    if (img.Color.A <= 0f && (img.OutlineWidth <= 0f || img.OutlineColor.A <= 0f)) return;
+                    item.Kind = UiItemKind.Shape;
+                    item.Shape = img.Shape;
+                    item.CornerRadius = MathF.Min(img.CornerRadius * s, MathF.Min(MathF.Abs(rect.Width), MathF.Abs(rect.Height)) * 0.5f);
+                    item.FillMethod = img.FillMethod;
+                    item.FillOrigin = img.FillOrigin;
+                    item.FillClockwise = img.FillClockwise;
+                    item.FillAmount = img.FillMethod == FillMethod.None ? 1f : img.FillAmount;
+                    item.PreserveAspect = img.PreserveAspect;
+                    item.OutlineWidth = img.OutlineWidth * s;
+                    item.OutlineColor = img.OutlineColor * tint;
+                    item.ShadowOffset = img.ShadowOffset * scale;
+                    item.ShadowColor = img.ShadowColor;
+                    break;
+                case Text text:
+                    if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
+                    item.Kind = UiItemKind.Text;
+                    item.Text = text.Value;
+                    item.FontSize = text.FontSize * MathF.Abs(scale.Y);
+                    item.BestFit = text.BestFit;
+                    item.MinSize = text.MinSize * MathF.Abs(scale.Y);
+                    item.MaxSize = text.MaxSize * MathF.Abs(scale.Y);
+                    item.Alignment = text.Alignment;
+                    item.Bold = text.Bold;
+                    item.Wrap = text.Wrap;
+                    item.LineSpacing = text.LineSpacing;
+                    item.OutlineWidth = text.OutlineWidth * s;
+                    item.OutlineColor = text.OutlineColor * tint;
+                    break;
+                default:
+                    return;
+            }
+            into.Add(item);
+        }
+    }
+}

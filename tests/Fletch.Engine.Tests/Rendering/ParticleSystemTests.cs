@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Fletch.Engine.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Make(HeadlessHost host, Action<ParticleSystem> setup)
+    {
+        ParticleSystem ps = null!;
+        host.Load("fx", _ =>
+        {
+            var go = new GameObject("fx");
+            go.SetActive(false);
+            ps = go.AddComponent<ParticleSystem>();
+            setup(ps);
+            go.SetActive(true);
+        });
+        return ps;
+    }
+
+    [Fact]
+    public void Emits_at_its_rate_and_particles_die_after_their_lifetime()
+    {
+        using var host = new HeadlessHost();
+        var ps = Make(host, p => { p.EmissionRate = 20f; p.StartLifetime = 0.5f; p.Seed = 7; });
+
+        host.StepSeconds(0.25f);
+        Assert.Equal(5, ps.ParticleCount);
+        host.StepSeconds(0.25f);
+        Assert.Equal(10, ps.ParticleCount);
+        host.StepSeconds(1f);                 // steady state: rate × lifetime
+        Assert.InRange(ps.ParticleCount, 9, 10);
+        Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Age < p.Lifetime));
+
+        ps.Stop();
+        Assert.True(ps.IsAlive);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsAlive);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles()
+    {
+        Vector3[] Run(int seed)
+        {
+            using var host = new HeadlessHost();
+            var ps = Make(host, p => { p.Seed = seed; p.Shape = ParticleShape.Sphere; p.StartSpeed = new FloatRange(1f, 4f); });
+            host.Step(30);
+            return ps.Particles.ToArray().Select(p => p.Position).ToArray();
+        }
+        var a = Run(42);
+        Assert.Equal(a, Run(42));
+        Assert.NotEqual(a, Run(43));
+    }
+
+    [Fact]
+    public void Bursts_fire_once_per_loop_and_a_system_that_does_not_loop_stops()
+    {
+        using var host = new HeadlessHost();
+        var ps = Make(host, p =>
+        {
+            p.EmissionRate = 0f;
+            p.Looping = false;
+            p.Duration = 1f;
+            p.StartLifetime = 5f;
+            p.MaxParticles = 100;
+            p.Bursts.Add(new ParticleBurst { Time = 0f, Count = 30 });
+            p.Bursts.Add(new ParticleBurst { Time = 0.5f, Count = 200 }); // capped by MaxParticles
+        });
+        host.Step();
+        Assert.Equal(30, ps.ParticleCount);
+        host.StepSeconds(0.6f);
+        Assert.Equal(100, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+        host.StepSeconds(0.5f);
+        Assert.False(ps.IsPlaying);
+        Assert.Equal(100, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Hiding_the_object_removes_the_particles_and_showing_it_plays_again()
+    {
+        using var host = new HeadlessHost();
+        var ps = Make(host, p => p.EmissionRate = 30f);
+        host.StepSeconds(0.5f);
+        Assert.True(ps.ParticleCount > 0);
+        ps.GameObject.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, ps.ParticleCount);
+        ps.GameObject.SetActive(true);
+        Assert.True(ps.IsPlaying);
+        host.StepSeconds(0.5f);
+        Assert.InRange(ps.ParticleCount, 14, 15);
+    }
+
+    [Fact]
+    public void Particles_slow_down_with_the_time_scale_and_fall_with_gravity()
+    {
+        using var host = new HeadlessHost();
+        var ps = Make(host, p => { p.EmissionRate = 0f; p.StartSpeed = 0f; p.ShapeRadius = 0f; p.GravityModifier = 1f; p.StartLifetime = 10f; p.SimulationSpace = ParticleSimulationSpace.World; });
+        ps.Emit(1);
+        Time.TimeScale = 0f;
+        host.StepSeconds(1f);
+        Assert.Equal(0f, ps.Particles[0].Position.Y);
+        Time.TimeScale = 1f;
+        host.StepSeconds(1f);
+        Assert.InRange(ps.Particles[0].Position.Y, -5.2f, -4.6f); // ½·9.81·1²
+    }
+}

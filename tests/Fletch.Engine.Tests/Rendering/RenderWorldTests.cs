@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Fletch.Engine.Tests.Rendering;
+
+public class RenderWorldTests : IDisposable
+{
+    private readonly Vector2 _screen = Input.ScreenSize;
+
+    public void Dispose()
+    {
+        Input.ScreenSize = _screen;
+        GC.SuppressFinalize(this);
+    }
+
+    private static MeshRenderer Cube(string name, Vector3 at, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        go.AddComponent<MeshFilter>().SharedMesh = Assets.Load<Mesh>(MeshPrimitives.Cube);
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(name, Color.Red);
+        return r;
+    }
+
+    private static Canvas Canvas(string name, RenderMode mode)
+    {
+        var go = new GameObject(name);
+        var rt = go.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(200, 100);
+        var c = go.AddComponent<Canvas>();
+        c.RenderMode = mode;
+        return c;
+    }
+
+    private static T UiChild<T>(Canvas c, string name) where T : Graphic, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(c.Transform, false);
+        go.AddComponent<RectTransform>().Stretch();
+        return go.AddComponent<T>();
+    }
+
+    [Fact]
+    public void The_list_holds_what_is_shown_and_skips_what_is_hidden()
+    {
+        using var host = new HeadlessHost();
+        Input.ScreenSize = new Vector2(540, 960);
+        MeshRenderer shown = null!, underHidden = null!, disabled = null!;
+        ParticleSystem fx = null!;
+        Image hud = null!, hiddenHud = null!;
+        Text label = null!;
+        host.Load("r", _ =>
+        {
+            var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.ClearColor = Color.Blue;
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.ShadowStrength = 0.5f;
+            sun.Transform.EulerAngles = new Vector3(50, 0, 0);
+            new GameObject("settings").AddComponent<RenderSettings>().AmbientSkyColor = Color.Yellow;
+
+            shown = Cube("shown", new Vector3(0, 0, 10));
+            var hiddenParent = new GameObject("hidden level");
+            underHidden = Cube("under hidden", Vector3.Zero, hiddenParent.Transform);
+            hiddenParent.SetActive(false);
+            disabled = Cube("disabled", new Vector3(1, 0, 10));
+            disabled.Enabled = false;
+
+            var stick = new GameObject("stickman");
+            stick.Transform.Position = new Vector3(2, 0, 10);
+            stick.AddComponent<BlobShadow>().Opacity = 0.4f;
+
+            fx = new GameObject("wind").AddComponent<ParticleSystem>();
+            fx.EmissionRate = 60f;
+
+            var line = new GameObject("aim").AddComponent<LineRenderer>();
+            line.SetPositions([Vector3.Zero, new Vector3(0, 0, 5), new Vector3(0, 0, 10)]);
+
+            var screen = Canvas("hud", RenderMode.ScreenSpaceOverlay);
+            hud = UiChild<Image>(screen, "bar");
+            hiddenHud = UiChild<Image>(screen, "panel");
+            hiddenHud.GameObject.SetActive(false);
+
+            var overhead = Canvas("Canvas", RenderMode.WorldSpace);
+            overhead.Transform.SetParent(stick.Transform, false);
+            overhead.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
+            overhead.Transform.LocalScale = new Vector3(0.01f);
+            label = UiChild<Text>(overhead, "height");
+            label.Value = "3m";
+        });
+        host.Step(10);
+
+        var list = new RenderList();
+        RenderWorld.Collect(host.Scene, list);
+
+        Assert.True(list.Camera.HasCamera);
+        Assert.Equal(Color.Blue, list.Camera.ClearColor);
+        Assert.True(list.Lighting.HasSun);
+        Assert.Equal(Color.Yellow, list.Lighting.AmbientSky);
+        Assert.Equal([shown], list.Meshes.Select(m => m.Renderer));
+        Assert.Equal(Color.Red, list.Meshes[0].Color);
+        Assert.Equal(new Vector3(0, 0, 10), list.Meshes[0].World.Translation);
+        Assert.Equal(0.2f, Assert.Single(list.Shadows).Alpha, 4);        // opacity × the sun's shadow strength
+        Assert.Equal(3, Assert.Single(list.Ribbons).Count);
+        Assert.Equal(fx.ParticleCount, Assert.Single(list.ParticleBatches).Count);
+        Assert.True(fx.ParticleCount > 0);
+
+        // The overhead label is drawn first (world labels under the HUD), then the HUD bar.
+        Assert.Equal(new Graphic[] { label, hud }, list.ScreenUi.Select(u => u.Source));
+        var bar = list.ScreenUi[1];
+        Assert.Equal(new Rect(0, 0, 540, 960), bar.Rect);
+        // The label is centred on the projection of its canvas, 2 world units wide at that distance.
+        var cam = Camera.Main!;
+        var p = cam.WorldToScreenPoint(new Vector3(2, 2.5f, 10));
+        var labelItem = list.ScreenUi[0];
+        Assert.Equal(p.X, labelItem.Rect.Center.X, 2);
+        Assert.Equal(p.Y, labelItem.Rect.Center.Y, 2);
+        Assert.Equal(2f * cam.PixelsPerUnitAt(10f), labelItem.Rect.Width, 2);
+
+        // Hiding and disabling things takes them out of the next snapshot.
+        fx.GameObject.SetActive(false);
+        shown.GameObject.SetActive(false);
+        label.Transform.Parent!.Parent!.GameObject.SetActive(false);
+        hud.Enabled = false;
+        RenderWorld.Collect(host.Scene, list);
+        Assert.Empty(list.Meshes);
+        Assert.Empty(list.ParticleBatches);
+        Assert.Empty(list.Shadows);
+        Assert.Empty(list.ScreenUi);
+    }
+
+    [Fact]
+    public void A_label_behind_the_camera_is_not_drawn_and_a_floor_label_keeps_its_world_placement()
+    {
+        using var host = new HeadlessHost();
+        Input.ScreenSize = new Vector2(540, 960);
+        Text floor = null!;
+        host.Load("r", _ =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            var behind = Canvas("behind", RenderMode.WorldSpace);
+            behind.Transform.Position = new Vector3(0, 0, -5);
+            UiChild<Text>(behind, "t").Value = "5m";
+            var tile = Canvas("tile label", RenderMode.WorldSpace);
+            tile.FaceCamera = false;
+            tile.Transform.Position = new Vector3(0, 0.01f, 30);
+            tile.Transform.EulerAngles = new Vector3(90, 0, 0);
+            floor = UiChild<Text>(tile, "x");
+            floor.Value = "1.2X";
+        });
+        var list = new RenderList();
+        RenderWorld.Collect(host.Scene, list);
+        Assert.Empty(list.ScreenUi);
+        var item = Assert.Single(list.WorldUi);
+        Assert.Same(floor, item.Source);
+        Assert.Equal(new Rect(-100, -50, 200, 100), item.Rect);
+        Assert.Equal(new Vector3(0, 0.01f, 30), item.CanvasToWorld.Translation);
+    }
+
+    [Fact]
+    public void A_pressed_button_is_drawn_tinted_and_slightly_smaller()
+    {
+        using var host = new HeadlessHost();
+        Input.ScreenSize = new Vector2(1080, 1920);
+        Image img = null!;
+        host.Load("r", _ =>
+        {
+            var c = Canvas("hud", RenderMode.ScreenSpaceOverlay);
+            img = UiChild<Image>(c, "retry");
+            img.GameObject.AddComponent<Button>();
+        });
+        host.Touches.Down(500, 900);
+        host.Step();
+        var list = new RenderList();
+        RenderWorld.Collect(host.Scene, list);
+        var item = Assert.Single(list.ScreenUi);
+        Assert.Equal(new Color(0.8f, 0.8f, 0.8f), item.Color);
+        Assert.Equal(1080f * 0.95f, item.Rect.Width, 2);
+        Assert.Equal(540f, item.Rect.Center.X, 2);
+    }
+
+    [Fact]
+    public void Collecting_again_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        Input.ScreenSize = new Vector2(540, 960);
+        host.Load("r", _ =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            for (int i = 0; i < 20; i++) Cube("c" + i, new Vector3(i, 0, 10));
+            new GameObject("fx").AddComponent<ParticleSystem>();
+            var c = Canvas("hud", RenderMode.ScreenSpaceOverlay);
+            UiChild<Image>(c, "a");
+            UiChild<Text>(c, "b").Value = "12";
+            var w = Canvas("label", RenderMode.WorldSpace);
+            w.Transform.Position = new Vector3(0, 0, 10);
+            UiChild<Text>(w, "t").Value = "3m";
+        });
+        host.Step(20);
+        var list = new RenderList();
+        RenderWorld.Collect(host.Scene, list);
+        RenderWorld.Collect(host.Scene, list);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RenderWorld.Collect(host.Scene, list);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
+}
