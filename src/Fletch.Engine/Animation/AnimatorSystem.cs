@@ -1,0 +1,67 @@
+namespace Fletch.Engine;
+
+/// <summary>
+/// Advances every enabled animator once per frame in step 6, after the tweens, so that a pose is
+/// final before the after-per-frame hooks read it. Animators add themselves when enabled and
+/// leave when disabled; leaving during the pass only blanks the slot, which is compacted after.
+/// </summary>
+public sealed class AnimatorSystem : IWorldSystem
+{
+    private readonly List<Animator?> _animators = new();
+    private int _holes;
+
+    public int Order => 100;
+
+    /// <summary>Number of enabled animators.</summary>
+    public int Count => _animators.Count - _holes;
+
+    internal void Add(Animator a)
+    {
+        if (a.systemSlot >= 0 && a.systemSlot < _animators.Count && ReferenceEquals(_animators[a.systemSlot], a)) return;
+        a.systemSlot = _animators.Count;
+        _animators.Add(a);
+    }
+
+    internal void Remove(Animator a)
+    {
+        int s = a.systemSlot;
+        a.systemSlot = -1;
+        if (s < 0 || s >= _animators.Count || !ReferenceEquals(_animators[s], a)) return;
+        _animators[s] = null;
+        _holes++;
+    }
+
+    public void Frame()
+    {
+        float scaled = Time.FrameDeltaTime, unscaled = Time.UnscaledDeltaTime;
+        int n = _animators.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _animators[i];
+            if (a is null) continue;
+            try
+            {
+                a.Tick(scaled, unscaled);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Animator on '{a.Name}': {e}");
+            }
+        }
+        if (_holes > 0) Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _animators.Count; r++)
+        {
+            var a = _animators[r];
+            if (a is null) continue;
+            a.systemSlot = w;
+            _animators[w++] = a;
+        }
+        _animators.RemoveRange(w, _animators.Count - w);
+        _holes = 0;
+    }
+}
