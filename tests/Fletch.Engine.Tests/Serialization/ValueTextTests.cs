@@ -28,7 +28,7 @@ public class ValueTextTests
     [InlineData("fff", 1f, 1f, 1f, 1f, "#FFFFFF")]
     public void Colours_read_and_write_as_hex(string hex, float r, float g, float b, float a, string written)
     {
-        Assert.True(Color.TryFromHex(hex, out var c));
+        var c = Color.FromHex(hex);
         Assert.Equal(new Color(r, g, b, a), c);
         Assert.Equal(written, c.ToHex());
     }
