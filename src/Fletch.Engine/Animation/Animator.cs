@@ -115,6 +115,12 @@ public sealed partial class Animator : Behaviour
         return new AnimatorStateInfo(st.Name, st.Tag, _cur.Time / length, length, _cur.Loop, StateSpeed(_cur));
     }
 
+    /// <summary>The clip the current state plays (the variant picked on entry), or null without a controller.</summary>
+    public AnimationClip? CurrentClip
+    {
+        get { EnsureBound(); return _cur.Clip?.Clip; }
+    }
+
     /// <summary>True while a crossfade into the current state is still blending.</summary>
     public bool IsInTransition(int layerIndex) => _blending;
 

@@ -5,19 +5,22 @@ public readonly struct AnimatorStateInfo
 {
     public const string LayerPrefix = "Base Layer.";
 
+    private readonly string? _name, _tag;
+
     public AnimatorStateInfo(string name, string tag, float normalizedTime, float length, bool loop, float speed)
     {
-        Name = name;
-        Tag = tag;
+        _name = name;
+        _tag = tag;
         NormalizedTime = normalizedTime;
         Length = length;
         Loop = loop;
         Speed = speed;
     }
 
-    public string Name { get; }
+    /// <summary>The state's name; "" for an animator without a controller.</summary>
+    public string Name => _name ?? "";
 
-    public string Tag { get; }
+    public string Tag => _tag ?? "";
 
     /// <summary>Time in the state over the clip's length: 0.5 is half-way through the first pass;
     /// the integer part counts the completed passes of a looping state (it keeps growing past 1

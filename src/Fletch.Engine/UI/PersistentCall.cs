@@ -7,6 +7,9 @@ public enum PersistentArgument { None, Bool, Int, Float, String, Object }
 /// <summary>
 /// A call stored in scene data: a public method, by name, on a target component or object, with no
 /// argument or one fixed argument ("SoundManager.SwitchMusicVolume", "GameObject.SetActive(false)").
+/// The target is <see cref="Target"/> when set, else <see cref="TargetObject"/> (two fields because
+/// scene files refer to components and to objects, not to any engine object). An object argument
+/// is <see cref="ComponentValue"/> when set, else <see cref="ObjectValue"/>.
 /// A missing target is skipped; a method that does not exist is reported in the log once.
 /// </summary>
 public sealed class PersistentCall
@@ -17,7 +20,9 @@ public sealed class PersistentCall
     private PersistentArgument _methodArgument;
     private bool _warned;
 
-    public EngineObject? Target;
+    public Component? Target;
+
+    public GameObject? TargetObject;
 
     public string MethodName = "";
 
@@ -31,24 +36,34 @@ public sealed class PersistentCall
 
     public string StringValue = "";
 
-    public EngineObject? ObjectValue;
+    public GameObject? ObjectValue;
+
+    public Component? ComponentValue;
 
     public PersistentCall() { }
 
     public PersistentCall(EngineObject target, string methodName)
     {
-        Target = target;
+        if (target is Component c) Target = c;
+        else if (target is GameObject go) TargetObject = go;
+        else throw new ArgumentException($"A UI call targets a component or an object, not a {target.GetType().Name}.", nameof(target));
         MethodName = methodName;
     }
+
+    /// <summary>The object the method is called on: the component, else the object.</summary>
+    public EngineObject? EffectiveTarget => EngineObject.Exists(Target) ? Target : EngineObject.Exists(TargetObject) ? TargetObject : null;
+
+    private EngineObject? ObjectArgument => EngineObject.Exists(ComponentValue) ? ComponentValue : EngineObject.Exists(ObjectValue) ? ObjectValue : null;
 
     /// <summary>Calls the method; false when the target is gone or has no such method.</summary>
     public bool Invoke()
     {
-        if (!EngineObject.Exists(Target) || string.IsNullOrEmpty(MethodName)) return false;
-        var method = Resolve(Target!.GetType());
+        var target = EffectiveTarget;
+        if (target is null || string.IsNullOrEmpty(MethodName)) return false;
+        var method = Resolve(target.GetType());
         if (method is null)
         {
-            if (!_warned) Log.Warning($"UI call: {Target.GetType().Name} '{Target.Name}' has no public method {MethodName}({ArgumentTypeName()}).");
+            if (!_warned) Log.Warning($"UI call: {target.GetType().Name} '{target.Name}' has no public method {MethodName}({ArgumentTypeName()}).");
             _warned = true;
             return false;
         }
@@ -59,15 +74,15 @@ public sealed class PersistentCall
             PersistentArgument.Int => [IntValue],
             PersistentArgument.Float => [FloatValue],
             PersistentArgument.String => [StringValue],
-            _ => [EngineObject.Exists(ObjectValue) ? ObjectValue : null],
+            _ => [ObjectArgument],
         };
         try
         {
-            method.Invoke(Target, args);
+            method.Invoke(target, args);
         }
         catch (TargetInvocationException e)
         {
-            Log.Error($"UI call {Target.GetType().Name}.{MethodName} on '{Target.Name}' failed: {e.InnerException}");
+            Log.Error($"UI call {target.GetType().Name}.{MethodName} on '{target.Name}' failed: {e.InnerException}");
         }
         return true;
     }
@@ -100,7 +115,7 @@ public sealed class PersistentCall
         PersistentArgument.Int => typeof(int),
         PersistentArgument.Float => typeof(float),
         PersistentArgument.String => typeof(string),
-        _ => ObjectValue?.GetType() ?? typeof(EngineObject),
+        _ => ObjectArgument?.GetType() ?? typeof(EngineObject),
     };
 
     private string ArgumentTypeName() => ArgumentType()?.Name ?? "";

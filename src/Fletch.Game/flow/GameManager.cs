@@ -62,6 +62,7 @@ public partial class GameManager : Behaviour
             _CurrentLevelScript = _LevelParent.GetChild(levels._InternalLevel).GetComponent<LevelDetailScript>();
         // The HUD reads the finish line of the descriptor bound just above.
         if (UIManager.Instance) UIManager.Instance!.SetLevelInfo();
+        if (_ArcherController) _ArcherController!.StartGame();
     }
 
     /// <summary>

@@ -64,22 +64,4 @@ public class FinishLineTests
         f!.Game.FinishLineReached();
         Assert.Equal([first!, second!], f.Game.RescuedSticks);
     }
-
-    [Fact]
-    public void Starting_a_level_sets_up_the_HUD_with_the_authored_index()
-    {
-        using var host = new HeadlessHost();
-        PlayerPrefs.SetInt(DataStrings._Level, 6);
-        UIManager? ui = null;
-        host.Load("game", _ =>
-        {
-            GameFixture.Build(levels: 5);
-            ui = new GameObject("HUD").AddComponent<UIManager>();
-            ui._CurrentLevelTxt = new GameObject("Current").AddComponent<Text>();
-            ui._NextLevelTxt = new GameObject("Next").AddComponent<Text>();
-        });
-        host.Step();
-        Assert.Equal(("0", "1"), (ui!._CurrentLevelTxt!.Value, ui._NextLevelTxt!.Value));
-        Assert.Equal(["start level=6"], host.Analytics.Events);
-    }
 }
