@@ -129,16 +129,16 @@ public class ArcherLaunchTests
     }
 
     [Fact]
-    public void The_release_event_of_the_throw_animation_calls_ThrowOnCurve()
+    public void The_throw_trigger_plays_the_throw_whose_release_event_calls_ThrowOnCurve()
     {
         var (host, rig) = PlayerRig.Start(r =>
         {
+            new GameObject("AnimationManager").AddComponent<AnimationManager>()._ThrowParam = "Throw";
             var anim = r.Archer.GameObject.AddComponent<Animator>();
             anim.Controller = AnimationJson.ReadController(ArcherControllerJson, path => AnimationJson.ReadClip(path == "throw" ? ThrowClipJson : AimClipJson));
         });
         using var _ = host;
-        var animator = rig.Archer.GetComponent<Animator>()!;
-        animator.SetTrigger("Throw");
+        rig.Archer.StartGame();
         host.StepSeconds(0.3f);
         Assert.False(rig.Archer._Thrown);
         host.StepSeconds(0.1f); // past 0.35 s into the throw
