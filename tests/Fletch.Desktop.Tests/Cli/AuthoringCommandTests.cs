@@ -1,6 +1,8 @@
 using Fletch.Desktop.Cli;
 
-namespace Fletch.Desktop.Tests.Cli;
+// In the project's root namespace: a Fletch.Desktop.Tests.Cli namespace would hide Fletch.Desktop.Cli
+// from the other desktop tests, which name it as Cli.
+namespace Fletch.Desktop.Tests;
 
 /// <summary>The edit and validate verbs, run in-process on a content folder of the test's own.</summary>
 public sealed class AuthoringCommandTests : IDisposable
