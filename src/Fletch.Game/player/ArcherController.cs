@@ -5,8 +5,13 @@ using Fletch.Engine;
 namespace Fletch.Game;
 
 /// <summary>
-/// The archer at the start of the course: it throws the arrow at the start of a level, hands the
-/// camera to the arrow and freezes the game until the player's first touch.
+/// The archer at the start of the course. At the start of a level it throws the arrow by itself
+/// (a simulated touch-down and touch-up), releases it after <see cref="_ThrowWait"/>, and 0.4 s
+/// later freezes the game with a hint panel until the player's first touch, which it hands to the
+/// arrow so that steering begins. The release moment of the throw animation calls
+/// <see cref="ThrowOnCurve"/> through the animation event "ThrowOnCurve" (the animator sits on the
+/// archer's own object, or an <see cref="ArcherAnimationRelay"/> forwards it from a child model).
+/// It also keeps the scene-authored lists of enemy and hostage nodes that the stickmen update.
 /// </summary>
 public class ArcherController : Behaviour
 {
@@ -19,6 +24,7 @@ public class ArcherController : Behaviour
     public GameObject? _TutorialPanel;
     public Vector3 _FinalCameraFollowPos;
     public float _ThrowWait;
+    private Animator? _Anim;
     public float _SlowTime = 0.2f;
     public MinMaxFloat _XConstraint;
     public List<Transform> _NodesToRescue = new();
@@ -27,33 +33,64 @@ public class ArcherController : Behaviour
     public bool _Touching;
     public bool _ArrowReleased;
     public bool _Thrown;
-#pragma warning disable CS0169, CS0414 // launch state
+    // The aim point handed to the launch curve; no aim preview moves it, so it stays (0, 0, 0).
+#pragma warning disable CS0649
     private Vector3 _CurrentPos;
+#pragma warning restore CS0649
     private bool _PathVisible;
-#pragma warning restore CS0169, CS0414
     public Transform? _Target;
     private bool coroutineWorking;
+
+    // Recorded on the first frame; nothing reads them yet.
+#pragma warning disable CS0414
+    private Vector3 _StartPos;
+    private Vector3 _StartRot;
+#pragma warning restore CS0414
+
+    /// <summary>The launch sequence is running; touches are dropped meanwhile.</summary>
+    public bool IsThrowing => coroutineWorking;
+
+    /// <summary>The aim dots are shown (they are only ever hidden in the game's flow).</summary>
+    public bool PathVisible => _PathVisible;
 
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
-        _DirectionalPoints = new List<Transform>();
+        _Anim = GetComponentInChildren<Animator>(true);
+        _DirectionalPoints.Clear();
         if (_DirectionalDots)
             foreach (var dot in _DirectionalDots!.Transform.Children) _DirectionalPoints.Add(dot);
     }
 
-    /// <summary>Starts the level with an automatic throw: a touch-down and a touch-up at once.</summary>
+    public override void OnEnable()
+    {
+        TouchManager.OnTouchDown += OnTouchDown;
+        TouchManager.OnTouchUp += OnTouchUp;
+        TouchManager.OnTouchDrag += OnTouchDrag;
+        TouchManager.OnTouchStationary += OnTouch;
+    }
+
+    public override void OnDisable()
+    {
+        TouchManager.OnTouchDown -= OnTouchDown;
+        TouchManager.OnTouchUp -= OnTouchUp;
+        TouchManager.OnTouchDrag -= OnTouchDrag;
+        TouchManager.OnTouchStationary -= OnTouch;
+    }
+
+    public override void Start()
+    {
+        _StartPos = Transform.Position;
+        _StartRot = Transform.EulerAngles;
+    }
+
+    /// <summary>Starts the level's launch with an automatic throw. Called once by the game controller.</summary>
     public void StartGame()
     {
         OnTouchDown(Vector3.Zero);
         OnTouchUp(Vector3.Zero);
     }
 
-    /// <summary>
-    /// Before the release a touch-down holds the throw in slow motion. Touches over UI and during
-    /// the launch sequence are dropped. (After the release, the first touch of the freeze goes on
-    /// to the arrow's steering.)
-    /// </summary>
     public void OnTouchDown(Vector3 pos)
     {
         if (HelperScript.IsPointerOverUIObject() || coroutineWorking) return;
@@ -62,19 +99,28 @@ public class ArcherController : Behaviour
             _Touching = true;
             Time.TimeScale = _SlowTime;
         }
+        else if (Time.TimeScale == 0f && _ArrowController)
+        {
+            // The first touch after the launch freeze starts the steering.
+            _ArrowController!.TouchDownInput(pos);
+        }
     }
 
-    /// <summary>Lifting the held touch throws.</summary>
     public void OnTouchUp(Vector3 pos)
     {
         if (HelperScript.IsPointerOverUIObject() || !_Touching || coroutineWorking) return;
         Time.TimeScale = 1f;
         _Touching = false;
+        if (_Anim && PendingLinks.ThrowParam() is { } throwParam) _Anim!.SetTrigger(throwParam);
         StartCoroutine(ThrowForward());
     }
 
-    /// <summary>The launch: release after <see cref="_ThrowWait"/>, then freeze the game 0.4 s later
-    /// with the hint panel until the player's first touch.</summary>
+    // The archer does not react to dragging or holding.
+    public void OnTouchDrag(Vector3 pos) => HelperScript.IsPointerOverUIObject();
+
+    public void OnTouch(Vector3 pos) => HelperScript.IsPointerOverUIObject();
+
+    /// <summary>The launch sequence: release after <see cref="_ThrowWait"/>, then the freeze 0.4 s later.</summary>
     public IEnumerator ThrowForward()
     {
         coroutineWorking = true;
@@ -97,4 +143,48 @@ public class ArcherController : Behaviour
         }
         coroutineWorking = false;
     }
+
+    /// <summary>
+    /// Starts the arrow's launch curve toward <see cref="_Target"/> and hands the camera to the
+    /// arrow. Bound to the release moment of the throw animation (event "ThrowOnCurve").
+    /// </summary>
+    public void ThrowOnCurve()
+    {
+        _Thrown = true;
+        if (_ThrowObj) _ThrowObj!.SetActive(true);
+        if (_DirectionalDots) _DirectionalDots!.SetActive(false);
+        if (_ArrowController && _Target)
+        {
+            var arrow = _ArrowController!;
+            StartCoroutine(arrow.FollowBezierCurve(arrow.Transform.Position, _Target!.Position, _CurrentPos, 1f));
+        }
+        _PathVisible = false;
+        foreach (var dot in _DirectionalPoints)
+            if (dot) dot.GameObject.SetActive(false);
+        if (CameraController.Instance) CameraController.Instance!.FollowArrow();
+    }
+
+    /// <summary>Back to the state before a launch: the arrow returns to its first-frame pose.</summary>
+    public void ResetValues()
+    {
+        _ArrowReleased = false;
+        _Thrown = false;
+        if (_ArrowController)
+        {
+            _ArrowController!.SetNewPos();
+            _ArrowController._Collided = false;
+        }
+    }
+
+    /// <summary>Takes a hit enemy's node (its last child) off the list of enemies to shoot.</summary>
+    public void RemoveEnemyFromList(Transform enemy)
+    {
+        // An enemy without children has no node: nothing to remove.
+        if (enemy.ChildCount == 0) return;
+        var node = enemy.GetChild(enemy.ChildCount - 1);
+        _NodesToShoot.Remove(node);
+    }
+
+    /// <summary>A commander fell: every hostage counts as rescued.</summary>
+    public void RescueAllAllys() => _NodesToRescue.Clear();
 }

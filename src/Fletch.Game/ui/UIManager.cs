@@ -59,4 +59,12 @@ public class UIManager : Behaviour
         if (finish) distToFinishLine = Vector3.Distance(startPos, finish!.Position) - 1f;
         _UpdateProgress = true;
     }
+
+    /// <summary>The bonus has been counted into the score: the final score and the level-complete panel.</summary>
+    public void OnLevelCompleted()
+    {
+        float score = StatsManager.Instance ? StatsManager.Instance!._CurrentScore : 0f;
+        if (_ScoreText) _ScoreText!.Value = "Score : " + StatsManager.ScoreDisplay(score);
+        if (_LevelCompletePanel) _LevelCompletePanel!.SetActive(true);
+    }
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Fletch.Engine;
+
+/// <summary>
+/// One Jitter body and the colliders on it: either a <see cref="Fletch.Engine.Rigidbody"/> with
+/// every collider that belongs to it, or one static collider on its own. The Jitter body sits at
+/// the centre of mass: its position is the frame transform's position plus <see cref="Com"/>
+/// turned by the transform's rotation, and its orientation is the transform's rotation.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly int Id;
+    public readonly RigidBody Body;
+    public readonly Rigidbody? Rigidbody;
+    /// <summary>The transform the body follows or drives.</summary>
+    public readonly Transform Frame;
+    public readonly List<Collider> Colliders = new(1);
+
+    /// <summary>Centre of mass in the frame's rotated axes, world units.</summary>
+    public Vector3 Com;
+    public bool ShapesDirty = true;
+    /// <summary>The next sync places the body on its transform instead of moving it there.</summary>
+    public bool Teleport = true;
+    /// <summary>The frame's <see cref="Transform.Version"/> when the body and the transform last agreed.</summary>
+    public int SyncedVersion = int.MinValue;
+    public int Depth;
+
+    // What was last handed to Jitter, so unchanged settings cost nothing.
+    public MotionType Motion;
+    public float AppliedMass = float.NaN;
+    public bool AppliedGravity = true;
+    public RigidbodyConstraints AppliedConstraints;
+    public float AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN, AppliedDt = float.NaN;
+    public bool AppliedCcd;
+
+    // A physics move requested for the next step.
+    public bool HasTargetPosition, HasTargetRotation;
+    public Vector3 TargetPosition;
+    public Quaternion TargetRotation;
+
+    /// <summary>Continuous forces for the next step (Force and Acceleration modes), already in newtons.</summary>
+    public readonly List<PendingForce> Forces = new(0);
+
+    public PhysicsBody(int id, RigidBody body, Rigidbody? rigidbody, Transform frame)
+    {
+        Id = id;
+        Body = body;
+        Rigidbody = rigidbody;
+        Frame = frame;
+        body.Tag = this;
+    }
+
+    public bool IsStatic => Rigidbody is null;
+
+    public Vector3 BodyPositionFor(Vector3 framePosition, Quaternion frameRotation) => framePosition + Vector3.Transform(Com, frameRotation);
+
+    public Vector3 FramePositionFor(Vector3 bodyPosition, Quaternion bodyRotation) => bodyPosition - Vector3.Transform(Com, bodyRotation);
+}
+
+internal readonly record struct PendingForce(Vector3 Force, Vector3 Point, bool AtPoint);

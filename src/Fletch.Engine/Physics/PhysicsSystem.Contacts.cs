@@ -1,0 +1,240 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Fletch.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    // Collision enters recorded during Jitter's step, sent after it.
+    private readonly List<CollisionRecord> _collisions = new();
+    private readonly List<ContactPoint> _contactPoints = new();
+    private readonly HashSet<(ulong, ulong)> _seenArbiters = new();
+
+    // Trigger overlaps of the last step and of this one, sorted by pair key.
+    private List<TriggerPair> _previousPairs = new();
+    private List<TriggerPair> _currentPairs = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<Behaviour> _receivers = new();
+
+    private void ClearContacts()
+    {
+        _collisions.Clear();
+        _contactPoints.Clear();
+        _seenArbiters.Clear();
+    }
+
+    /// <summary>Raised inside Jitter's step, once on each body of a new contact pair: only records it.</summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        var key = (cd.Key.Key1, cd.Key.Key2);
+        if (!_seenArbiters.Add(key)) return;
+        if (!_shapesById.TryGetValue(key.Item1, out var s1) || !_shapesById.TryGetValue(key.Item2, out var s2)) return;
+        var body1 = arbiter.Body1;
+        int start = _contactPoints.Count;
+        Vector3 p1 = body1.Position;
+        AddContact(ref cd, ContactData.MaskContact0, cd.Contact0, p1);
+        AddContact(ref cd, ContactData.MaskContact1, cd.Contact1, p1);
+        AddContact(ref cd, ContactData.MaskContact2, cd.Contact2, p1);
+        AddContact(ref cd, ContactData.MaskContact3, cd.Contact3, p1);
+        _collisions.Add(new CollisionRecord(s1.Owner, s2.Owner, start, _contactPoints.Count - start,
+            body1.Velocity, arbiter.Body2.Velocity));
+    }
+
+    private void AddContact(ref ContactData cd, uint mask, in ContactData.Contact contact, Vector3 body1Position)
+    {
+        if ((cd.UsageMask & mask) == 0) return;
+        Vector3 rel = contact.RelativePosition1;
+        // Normal from body 1 toward body 2; the dispatch turns it to face each receiver.
+        _contactPoints.Add(new ContactPoint(body1Position + rel, contact.Normal, null, null, 0f));
+    }
+
+    private static bool Alive(Collider c, PhysicsSystem s) => ReferenceEquals(c.system, s) && c.body is not null;
+
+    private void DispatchCollisions()
+    {
+        if (_collisions.Count == 0) return;
+        _collisions.Sort(CollisionOrder.Instance);
+        // Handlers may change the scene; work from a copy of the step's records.
+        var records = _collisions.ToArray();
+        var points = _contactPoints.ToArray();
+        foreach (var r in records)
+        {
+            if (!Alive(r.A, this) || !Alive(r.B, this)) continue;
+            var forA = new ContactPoint[r.Count];
+            var forB = new ContactPoint[r.Count];
+            for (int i = 0; i < r.Count; i++)
+            {
+                var p = points[r.Start + i];
+                var n = p.Normal;
+                // Each side's normal points away from the other collider, toward itself.
+                forA[i] = new ContactPoint(p.Point, -n, r.A, r.B, 0f);
+                forB[i] = new ContactPoint(p.Point, n, r.B, r.A, 0f);
+            }
+            SendCollision(r.A, new Collision(r.B, forA, r.VelocityA - r.VelocityB));
+            if (!Alive(r.B, this)) continue;
+            SendCollision(r.B, new Collision(r.A, forB, r.VelocityB - r.VelocityA));
+        }
+    }
+
+    private void SendCollision(Collider receiver, Collision collision)
+    {
+        CollectReceivers(receiver);
+        foreach (var b in _receivers)
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            try { b.OnCollisionEnter(collision); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnCollisionEnter on '{b.Name}': {e}"); }
+        }
+    }
+
+    /// <summary>
+    /// Finds every overlap of a trigger with another collider in which at least one side has a
+    /// rigid body (kinematic counts), with Jitter's tree as the broad phase and an exact test after.
+    /// Jitter makes no contacts between kinematic and static bodies, so this pass is ours.
+    /// </summary>
+    private void FindTriggerPairs()
+    {
+        (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
+        _currentPairs.Clear();
+        var tree = _jitter.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var t = _colliders[i];
+            if (t.shape is not { IsTrigger: true } ts || t.body is not { } tb) continue;
+            var box = ts.WorldBoundingBox;
+            _candidates.Clear();
+            tree.Query(_candidates, box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not ColliderShape os || ReferenceEquals(os, ts)) continue;
+                var o = os.Owner;
+                if (o.body is not { } ob || ReferenceEquals(ob, tb)) continue;
+                if (tb.IsStatic && ob.IsStatic) continue;
+                // Two triggers find each other: the one with the smaller id reports the pair.
+                if (os.IsTrigger && o.id < t.id) continue;
+                if (!Physics.LayersCollide(ts.Layer, os.Layer)) continue;
+                if (_ignoredBodyPairs.Count > 0 && _ignoredBodyPairs.ContainsKey(PairKey(tb.Id, ob.Id))) continue;
+                JQuaternion qt = tb.Body.Orientation, qo = ob.Body.Orientation;
+                JVector pt = tb.Body.Position, po = ob.Body.Position;
+                if (!NarrowPhase.Overlap(ts, os, qt, qo, pt, po)) continue;
+                _currentPairs.Add(t.id < o.id ? new TriggerPair(t, o) : new TriggerPair(o, t));
+            }
+        }
+        _currentPairs.Sort(TriggerPairOrder.Instance);
+    }
+
+    /// <summary>
+    /// Sends the trigger calls of the step: exits first (so leaving one ground box and entering the
+    /// next in one step ends "on the ground"), then enters, then stays, each in pair order. A pair
+    /// that ended because a collider was disabled, deactivated or destroyed sends its exit only to
+    /// the side that is still there.
+    /// </summary>
+    private void DispatchTriggers()
+    {
+        if (_previousPairs.Count == 0 && _currentPairs.Count == 0) return;
+        int i = 0, j = 0;
+        var prev = _previousPairs;
+        var cur = _currentPairs;
+        // Exits.
+        while (i < prev.Count)
+        {
+            int cmp = j < cur.Count ? prev[i].Key.CompareTo(cur[j].Key) : -1;
+            if (cmp < 0)
+            {
+                var p = prev[i++];
+                if (Alive(p.A, this)) SendTrigger(p.A, p.B, TriggerCall.Exit);
+                if (Alive(p.B, this)) SendTrigger(p.B, p.A, TriggerCall.Exit);
+            }
+            else if (cmp == 0) { i++; j++; }
+            else j++;
+        }
+        // Enters, then stays.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool enters = pass == 0;
+            i = 0;
+            for (j = 0; j < cur.Count; j++)
+            {
+                var p = cur[j];
+                while (i < prev.Count && prev[i].Key < p.Key) i++;
+                bool existed = i < prev.Count && prev[i].Key == p.Key;
+                if (existed == enters) continue;
+                if (!Alive(p.A, this) || !Alive(p.B, this))
+                {
+                    // A handler earlier in this pass took a side away: this overlap never began.
+                    if (enters) cur[j] = p with { Dropped = true };
+                    continue;
+                }
+                var call = enters ? TriggerCall.Enter : TriggerCall.Stay;
+                SendTrigger(p.A, p.B, call);
+                if (Alive(p.B, this) && Alive(p.A, this)) SendTrigger(p.B, p.A, call);
+            }
+        }
+        cur.RemoveAll(static p => p.Dropped);
+    }
+
+    private enum TriggerCall { Enter, Stay, Exit }
+
+    private void SendTrigger(Collider receiver, Collider other, TriggerCall call)
+    {
+        CollectReceivers(receiver);
+        foreach (var b in _receivers)
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (call)
+                {
+                    case TriggerCall.Enter: b.OnTriggerEnter(other); break;
+                    case TriggerCall.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name}.OnTrigger{call} on '{b.Name}': {e}");
+            }
+        }
+    }
+
+    /// <summary>The behaviours on the collider's object, then those on its rigid body's object when that is another one.</summary>
+    private void CollectReceivers(Collider c)
+    {
+        _receivers.Clear();
+        AddBehaviours(c.GameObject);
+        var rbObject = c.body?.Rigidbody?.GameObject;
+        if (rbObject is not null && !ReferenceEquals(rbObject, c.GameObject)) AddBehaviours(rbObject);
+    }
+
+    private void AddBehaviours(GameObject go)
+    {
+        var comps = go.Components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is Behaviour b && b is not Collider) _receivers.Add(b);
+    }
+
+    private readonly record struct CollisionRecord(Collider A, Collider B, int Start, int Count, Vector3 VelocityA, Vector3 VelocityB)
+    {
+        public long Key => A.id < B.id ? ((long)A.id << 32) | (uint)B.id : ((long)B.id << 32) | (uint)A.id;
+    }
+
+    private sealed class CollisionOrder : IComparer<CollisionRecord>
+    {
+        public static readonly CollisionOrder Instance = new();
+        public int Compare(CollisionRecord a, CollisionRecord b) => a.Key.CompareTo(b.Key);
+    }
+
+    private readonly record struct TriggerPair(Collider A, Collider B, bool Dropped = false)
+    {
+        public long Key => ((long)A.id << 32) | (uint)B.id;
+    }
+
+    private sealed class TriggerPairOrder : IComparer<TriggerPair>
+    {
+        public static readonly TriggerPairOrder Instance = new();
+        public int Compare(TriggerPair a, TriggerPair b) => a.Key.CompareTo(b.Key);
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Fletch.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    private readonly List<PhysicsBody> _writeOrder = new();
+
+    void IWorldSystem.FixedStep(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        Step(dt);
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds (the frame loop calls this).</summary>
+    internal void Step(float dt)
+    {
+        Flush();
+        var g = Physics.Gravity;
+        if ((Vector3)_jitter.Gravity != g) _jitter.Gravity = g;
+        int substeps = Math.Max(1, Physics.SubstepCount);
+        if (_jitter.SubstepCount != substeps) _jitter.SubstepCount = substeps;
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.Rigidbody is not null) ApplySettings(pb, dt);
+            CheckGeometry(pb);
+        }
+        Flush();
+        for (int i = 0; i < _bodies.Count; i++) SyncPose(_bodies[i], dt, driveKinematic: true);
+        SyncJoints();
+        ApplyQueuedForces(dt);
+
+        ClearContacts();
+        _jitter.Step(dt, false);
+
+        WriteBack();
+        FindTriggerPairs();
+        DispatchCollisions();
+        DispatchTriggers();
+    }
+
+    /// <summary>Hands changed rigid-body settings to Jitter (all of them are plain fields game code may set at any time).</summary>
+    private void ApplySettings(PhysicsBody pb, float dt)
+    {
+        var rb = pb.Rigidbody!;
+        var body = pb.Body;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (motion != pb.Motion)
+        {
+            // The velocity carries over, so a limb that was animated keeps its swing when it goes limp.
+            body.MotionType = motion;
+            pb.Motion = motion;
+            pb.AppliedMass = float.NaN;
+            if (motion == MotionType.Kinematic) pb.Forces.Clear();
+        }
+        if (SafeMass(rb.Mass) != pb.AppliedMass) ApplyMass(pb);
+        if (rb.UseGravity != pb.AppliedGravity)
+        {
+            body.AffectedByGravity = rb.UseGravity;
+            pb.AppliedGravity = rb.UseGravity;
+        }
+        if (rb.Constraints != pb.AppliedConstraints)
+        {
+            body.AllowedMotion = ToMotionAxes(rb.Constraints);
+            pb.AppliedConstraints = rb.Constraints;
+        }
+        if (dt > 0f && (rb.Drag != pb.AppliedDrag || rb.AngularDrag != pb.AppliedAngularDrag || dt != pb.AppliedDt))
+        {
+            // Drag per second as common engines define it (v *= 1 / (1 + drag dt)); Jitter damps per step.
+            body.Damping = (DampingPerStep(rb.Drag, dt), DampingPerStep(rb.AngularDrag, dt));
+            pb.AppliedDrag = rb.Drag;
+            pb.AppliedAngularDrag = rb.AngularDrag;
+            pb.AppliedDt = dt;
+        }
+        if (rb.ContinuousCollision != pb.AppliedCcd)
+        {
+            body.EnableCcd = rb.ContinuousCollision;
+            pb.AppliedCcd = rb.ContinuousCollision;
+        }
+    }
+
+    private static float DampingPerStep(float drag, float dt)
+    {
+        if (!(drag > 0f) || !float.IsFinite(drag)) return 0f;
+        return Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+    }
+
+    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>Rebuilds a body's shapes when a collider's size, centre, scale, trigger flag or place changed.</summary>
+    private void CheckGeometry(PhysicsBody pb)
+    {
+        var colliders = pb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!ReferenceEquals(c.Transform.Parent, c.resolvedParent)) _ownersDirty = true;
+            if (c.shape is { } s) s.Layer = c.GameObject.Layer;
+            if (pb.ShapesDirty) continue;
+            var g = c.ComputeGeometry(pb.Frame);
+            if (!g.SameAs(c.geometry)) MarkDirty(pb);
+        }
+    }
+
+    /// <summary>
+    /// Brings a body to its transform. Static colliders are placed; kinematic bodies are driven by
+    /// velocity toward the pose (placed when new, teleported, or asked to jump farther than
+    /// <see cref="KinematicJumpDistance"/>); dynamic bodies are placed only when game code moved
+    /// their transform since the last step, and keep their velocity.
+    /// </summary>
+    private void SyncPose(PhysicsBody pb, float dt, bool driveKinematic)
+    {
+        var body = pb.Body;
+        var frame = pb.Frame;
+        switch (pb.Motion)
+        {
+            case MotionType.Static:
+                if (!pb.Teleport && frame.Version == pb.SyncedVersion) return;
+                Place(pb, frame.Position, frame.Rotation);
+                pb.SyncedVersion = frame.Version;
+                pb.Teleport = false;
+                return;
+
+            case MotionType.Kinematic:
+            {
+                var rot = pb.HasTargetRotation ? pb.TargetRotation : frame.Rotation;
+                var pos = pb.HasTargetPosition ? pb.TargetPosition : frame.Position;
+                var target = pb.BodyPositionFor(pos, rot);
+                var delta = target - (Vector3)body.Position;
+                if (pb.Teleport || !driveKinematic || delta.LengthSquared() > KinematicJumpDistance * KinematicJumpDistance)
+                {
+                    Place(pb, pos, rot);
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    pb.Teleport = false;
+                    if (!driveKinematic) return;
+                    delta = Vector3.Zero;
+                }
+                float inv = 1f / dt;
+                body.Velocity = delta * inv;
+                JQuaternion current = body.Orientation;
+                var dq = (JQuaternion)rot * JQuaternion.Conjugate(current);
+                if (dq.W < 0f) dq = new JQuaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+                JQuaternion.ToAxisAngle(dq, out var axis, out float angle);
+                body.AngularVelocity = angle > 1e-7f ? axis * (angle * inv) : JVector.Zero;
+                return;
+            }
+
+            default:
+                if (pb.HasTargetPosition || pb.HasTargetRotation)
+                {
+                    var rot = pb.HasTargetRotation ? pb.TargetRotation : (Quaternion)body.Orientation;
+                    var pos = pb.HasTargetPosition ? pb.TargetPosition : pb.FramePositionFor(body.Position, rot);
+                    Place(pb, pos, rot);
+                    pb.Teleport = false;
+                    return;
+                }
+                if (!pb.Teleport && frame.Version == pb.SyncedVersion) return;
+                Place(pb, frame.Position, frame.Rotation);
+                pb.SyncedVersion = frame.Version;
+                pb.Teleport = false;
+                return;
+        }
+    }
+
+    private static void Place(PhysicsBody pb, Vector3 framePosition, Quaternion frameRotation)
+    {
+        pb.Body.Orientation = frameRotation;
+        pb.Body.Position = pb.BodyPositionFor(framePosition, frameRotation);
+    }
+
+    private void ApplyQueuedForces(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.Forces.Count == 0) continue;
+            if (pb.Motion == MotionType.Dynamic)
+            {
+                // A force F over the step is the impulse F dt given at its start: the velocity after
+                // the step has changed by F dt / m, as in common engines.
+                foreach (var f in pb.Forces)
+                {
+                    JVector j = f.Force * dt;
+                    if (f.AtPoint) { JVector p = f.Point; pb.Body.ApplyImpulse(j, p); }
+                    else pb.Body.ApplyImpulse(j);
+                }
+            }
+            pb.Forces.Clear();
+        }
+    }
+
+    /// <summary>Dynamic bodies move their transforms, parents before children; physics moves of kinematic bodies land.</summary>
+    private void WriteBack()
+    {
+        _writeOrder.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.Motion == MotionType.Dynamic)
+            {
+                pb.HasTargetPosition = pb.HasTargetRotation = false;
+                if (!pb.Body.IsActive) continue;
+                pb.Depth = DepthOf(pb.Frame);
+                _writeOrder.Add(pb);
+            }
+            else if (pb.Motion == MotionType.Kinematic && (pb.HasTargetPosition || pb.HasTargetRotation))
+            {
+                pb.Depth = DepthOf(pb.Frame);
+                _writeOrder.Add(pb);
+            }
+        }
+        _writeOrder.Sort(DepthOrder.Instance);
+        foreach (var pb in _writeOrder)
+        {
+            Quaternion q = pb.Body.Orientation;
+            var p = pb.FramePositionFor(pb.Body.Position, q);
+            if (pb.Motion == MotionType.Kinematic)
+            {
+                if (pb.HasTargetRotation) q = pb.TargetRotation; else q = pb.Frame.Rotation;
+                p = pb.HasTargetPosition ? pb.TargetPosition : pb.Frame.Position;
+                pb.HasTargetPosition = pb.HasTargetRotation = false;
+            }
+            pb.Frame.SetPositionAndRotation(p, q);
+        }
+        // Record after every write: writing a parent bumps its children's versions too.
+        foreach (var pb in _writeOrder) pb.SyncedVersion = pb.Frame.Version;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    private sealed class DepthOrder : IComparer<PhysicsBody>
+    {
+        public static readonly DepthOrder Instance = new();
+        public int Compare(PhysicsBody? a, PhysicsBody? b) => a!.Depth != b!.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id);
+    }
+
+    /// <summary>Brings static colliders (and, while the world is frozen, every body) to their transforms, so queries see the scene as it is.</summary>
+    private void PrepareQuery()
+    {
+        Flush();
+        bool frozen = !(Time.FixedDeltaTime > 0f) || !(Time.TimeScale > 0f);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.Motion == MotionType.Static) CheckGeometry(pb);
+        }
+        Flush();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.Motion == MotionType.Static || frozen) SyncPose(pb, 1f, driveKinematic: false);
+        }
+    }
+}
