@@ -87,7 +87,10 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Number of Jitter bodies: one per enabled rigid body and one per static collider.</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount
+    {
+        get { Flush(); return _bodies.Count; }
+    }
 
     // ---- registration ----
 
