@@ -278,10 +278,13 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 
     // ---- scene changes ----
 
-    void IWorldSystem.SceneUnloading(Scene scene) => Reset();
+    void IWorldSystem.SceneUnloading(Scene scene) => Reset(recreate: true);
 
-    /// <summary>Drops every body, shape, joint and pending contact and starts a fresh Jitter world.</summary>
-    private void Reset()
+    /// <summary>
+    /// Drops every body, shape, joint and pending contact. A fresh Jitter world (rather than a
+    /// cleared one) keeps a reloaded scene's simulation identical to its first run.
+    /// </summary>
+    private void Reset(bool recreate)
     {
         foreach (var c in _colliders)
         {
@@ -303,14 +306,13 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _nextColliderId = 1;
         _nextBodyId = 1;
         _jitter.Dispose();
-        _jitter = CreateJitterWorld();
+        if (recreate) _jitter = CreateJitterWorld();
     }
 
     public void Dispose()
     {
         if (_disposed) return;
-        Reset();
-        _jitter.Dispose();
+        Reset(recreate: false);
         _disposed = true;
         if (ReferenceEquals(_cached, this)) _cached = null;
     }

@@ -147,4 +147,54 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(0, 1.5f, 0), staticBox.Transform.Position);
         Assert.True(near.Transform.Position.X > 1.6f);
     }
+
+    [Fact]
+    public void Physics_moves_frozen_rotation_sleep_and_removal_of_a_body()
+    {
+        using var host = new HeadlessHost { FrameTime = ProjectSettings.FixedTimestep };
+        Rigidbody? mover = null, spinner = null;
+        GameObject? loose = null;
+        host.Load("moves", _ =>
+        {
+            mover = Box("mover", new Vector3(0, 5, 0), Vector3.One).Body(kinematic: true);
+            spinner = Box("spinner", new Vector3(5, 5, 0), Vector3.One).Body(gravity: false);
+            spinner.Constraints = RigidbodyConstraints.FreezeRotation;
+            loose = Box("loose", new Vector3(-5, 5, 0), Vector3.One);
+            loose.Body();
+        });
+        host.Step();
+
+        // A kinematic physics move lands during the next step; the transform follows after it.
+        mover!.MovePosition(new Vector3(1, 5, 0));
+        mover.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        Assert.Equal(new Vector3(0, 5, 0), mover.Transform.Position);
+        host.Step();
+        Assert.Equal(new Vector3(1, 5, 0), mover.Transform.Position);
+        Assert.Equal(1f / ProjectSettings.FixedTimestep, mover.Velocity.X, 2);
+        Assert.True(MathF.Abs(Quaternion.Dot(mover.Transform.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f))) > 0.9999f);
+
+        // Frozen rotation: an off-centre push moves it without turning it.
+        spinner!.AddForceAtPosition(new Vector3(0, 0, 3), new Vector3(5.5f, 5.5f, 0), ForceMode.Impulse);
+        host.Step(10);
+        Assert.Equal(Quaternion.Identity, spinner.Transform.Rotation);
+        Assert.True(spinner.Transform.Position.Z > 0.5f);
+
+        spinner.Velocity = Vector3.Zero;
+        spinner.Sleep();
+        host.Step(2);
+        Assert.True(spinner.IsSleeping());
+        spinner.WakeUp();
+        spinner.AddForce(new Vector3(0, 0, 2), ForceMode.VelocityChange);
+        host.Step();
+        Assert.False(spinner.IsSleeping());
+
+        // Without its rigid body the collider stays where it is, static.
+        EngineObject.Destroy(loose!.GetComponent<Rigidbody>());
+        host.Step(5);
+        var at = loose.Transform.Position;
+        host.Step(20);
+        Assert.Equal(at, loose.Transform.Position);
+        Assert.True(Fletch.Engine.Physics.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider!.GameObject == loose);
+        Assert.Null(hit.Rigidbody);
+    }
 }

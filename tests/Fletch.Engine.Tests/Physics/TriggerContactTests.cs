@@ -143,4 +143,27 @@ public class TriggerContactTests
         Assert.True(goneLog.Events.Count - goneBefore <= (how == Removal.DestroyObject ? 1 : 0));
         Assert.DoesNotContain(host.LogSink.Lines, e => e.Level == LogLevel.Error);
     }
+
+    private sealed class Thrower : Behaviour
+    {
+        public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("handler fault");
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_others_still_hear_the_contact()
+    {
+        using var host = new HeadlessHost();
+        ContactLog? log = null, other = null;
+        host.Load("throw", _ =>
+        {
+            var t = Make("trigger", Vector3.Zero, Kind.KinematicTrigger);
+            t.AddComponent<Thrower>();
+            log = t.Log();
+            other = Make("box", new Vector3(0.5f, 0, 0), Kind.StaticSolid).Log();
+        });
+        host.Step(5);
+        Assert.Equal(1, log!.Count("enter"));
+        Assert.Equal(1, other!.Count("enter"));
+        Assert.True(host.LogSink.Contains("handler fault"));
+    }
 }
