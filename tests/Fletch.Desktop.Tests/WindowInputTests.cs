@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Fletch.Desktop.Tests.Support;
+
+namespace Fletch.Desktop.Tests;
+
+/// <summary>The real executable in a window on a virtual X screen, driven by real mouse events.</summary>
+public class WindowInputTests
+{
+    private static readonly Regex TouchLine = new(@"touch (\w+) at \((-?[\d.]+), (-?[\d.]+)\)");
+
+    [WindowFact(needsXdotool: true)]
+    public void A_tap_and_a_drag_arrive_as_touches_and_the_frame_shows_the_scene()
+    {
+        using var dir = new TempDir();
+        string shot = dir.File("shot.png");
+        using var game = FletchProcess.Start(["--data-dir", dir.Path, "--frames", "420", "--screenshot", shot], FletchProcess.WindowEnv());
+        string win = Xdo.WaitForWindow("Fletch", game);
+        Thread.Sleep(500); // a few frames in
+
+        // A tap: the button is held for several frames (a press and release inside one frame is lost).
+        Xdo.Run("mousemove", "--window", win, "100", "800");
+        Thread.Sleep(150);
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(150);
+        Xdo.Run("mouseup", "1");
+        Thread.Sleep(200);
+
+        // A drag upward and to the right, in steps, with a rest in the middle.
+        Xdo.Run("mousemove", "--window", win, "200", "700");
+        Thread.Sleep(150);
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(150);
+        for (int i = 1; i <= 8; i++)
+        {
+            Xdo.Run("mousemove", "--window", win, (200 + 10 * i).ToString(CultureInfo.InvariantCulture), (700 - 20 * i).ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(i == 4 ? 250 : 40);
+        }
+        Thread.Sleep(150);
+        Xdo.Run("mouseup", "1");
+
+        var (exit, _, err) = game.WaitForExit(60);
+        Assert.True(exit == 0, err);
+
+        var touches = File.ReadAllLines(dir.File("fletch.log"))
+            .Select(l => TouchLine.Match(l)).Where(m => m.Success)
+            .Select(m => (Phase: m.Groups[1].Value, X: float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), Y: float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)))
+            .ToList();
+        string seen = string.Join("; ", touches);
+        int tapEnd = touches.FindIndex(t => t.Phase == "Ended");
+        Assert.True(tapEnd > 0 && tapEnd < touches.Count - 2, seen);
+        var tap = touches.Take(tapEnd + 1).ToList();
+        var drag = touches.Skip(tapEnd + 1).ToList();
+
+        // The tap: began and ended at window (100, 800), which is y = 960 - 800 = 160 with y up;
+        // held still in between.
+        Assert.Equal(("Began", 100f, 160f), tap[0]);
+        Assert.All(tap.Skip(1).SkipLast(1), t => Assert.Equal(("Stationary", 100f, 160f), t));
+        Assert.Equal(("Ended", 100f, 160f), tap[^1]);
+
+        // The drag: began at (200, 260), moved, rested (stationary), moved on, ended at (280, 420).
+        Assert.Equal(("Began", 200f, 260f), drag[0]);
+        Assert.Contains(drag, t => t.Phase == "Moved");
+        Assert.Contains(drag.SkipWhile(t => t.Phase != "Moved"), t => t.Phase == "Stationary");
+        Assert.Equal(("Ended", 280f, 420f), drag[^1]);
+        Assert.True(drag.Count(t => t.Phase is "Ended" or "Began") == 2, seen);
+        var moved = drag.Where(t => t.Phase == "Moved").ToList();
+        Assert.True(moved.Zip(moved.Skip(1)).All(p => p.Second.Y >= p.First.Y), "y grows as the mouse goes up: " + seen);
+
+        var image = PngImage.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        int groups = image.ColourGroups();
+        Assert.True(groups >= 8, $"the frame looks flat: {groups} colour groups");
+    }
+}
