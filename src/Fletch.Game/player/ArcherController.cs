@@ -111,7 +111,7 @@ public class ArcherController : Behaviour
         if (HelperScript.IsPointerOverUIObject() || !_Touching || coroutineWorking) return;
         Time.TimeScale = 1f;
         _Touching = false;
-        if (_Anim && PendingLinks.ThrowParam() is { } throwParam) _Anim!.SetTrigger(throwParam);
+        if (_Anim && AnimationManager.Instance) _Anim!.SetTrigger(AnimationManager.Instance!._ThrowParam);
         StartCoroutine(ThrowForward());
     }
 

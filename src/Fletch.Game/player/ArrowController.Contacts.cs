@@ -144,7 +144,7 @@ public partial class ArrowController
         if (_CollidedEnemies.Contains(et)) return;
         _CollidedEnemies.Add(et);
         var stick = enemy.GetComponent<StickmanController>();
-        if (stick) PendingLinks.OnArrowHit(stick!, Transform);
+        if (stick) stick!.OnArrowHit(Transform);
         Haptic(HapticTypes.LightImpact);
         if (_PowPrefab)
         {

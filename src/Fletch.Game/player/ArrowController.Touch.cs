@@ -77,7 +77,7 @@ public partial class ArrowController
             Log.Info("Max Height Reached");
             var p = Transform.Position;
             Transform.Position = p with { Y = _MaxHeight - 0.1f };
-            pitch = MathF.Max(pitch, 0f);
+            pitch = MathF.Max(SignedPitch(pitch), 0f);
             yaw = _TargetAngle.Y;
             _StartTouchPos = pos;
         }
@@ -85,7 +85,7 @@ public partial class ArrowController
         if (_HitGround)
         {
             Log.Info("Hit Ground");
-            pitch = MathF.Min(pitch, 0f);
+            pitch = MathF.Min(SignedPitch(pitch), 0f);
             yaw = _TargetAngle.Y;
             _StartTouchPos = pos;
         }
@@ -103,6 +103,14 @@ public partial class ArrowController
             Game?.OnNormalTimeScale();
         }
     }
+
+    /// <summary>
+    /// The pitch as a signed angle in (−180, 180] before the ceiling and ground clamps. The angles
+    /// at touch-down are read back in [0, 360), so a nose-up arrow reads about 340: compared raw
+    /// with 0, that climb would pass the ceiling's "no climbing" clamp and fail the ground's
+    /// "climbing still works", while a dive read as 20 is clamped either way.
+    /// </summary>
+    private static float SignedPitch(float pitch) => EulerMath.Wrap180(pitch);
 
     private void RecordTouchOrigin(Vector3 pos)
     {
