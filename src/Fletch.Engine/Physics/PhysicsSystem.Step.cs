@@ -151,12 +151,15 @@ public sealed partial class PhysicsSystem
                     delta = Vector3.Zero;
                 }
                 float inv = 1f / dt;
-                body.Velocity = delta * inv;
                 JQuaternion current = body.Orientation;
                 var dq = (JQuaternion)rot * JQuaternion.Conjugate(current);
                 if (dq.W < 0f) dq = new JQuaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
                 JQuaternion.ToAxisAngle(dq, out var axis, out float angle);
-                body.AngularVelocity = angle > 1e-7f ? axis * (angle * inv) : JVector.Zero;
+                // A body already on its pose gets exactly zero velocity, so that it can sleep.
+                Vector3 v = delta.LengthSquared() > 1e-12f ? delta * inv : Vector3.Zero;
+                Vector3 w = angle > 1e-6f ? (Vector3)axis * (angle * inv) : Vector3.Zero;
+                if ((Vector3)body.Velocity != v) body.Velocity = v;
+                if ((Vector3)body.AngularVelocity != w) body.AngularVelocity = w;
                 return;
             }
 

@@ -197,4 +197,22 @@ public class RigidbodyTests
         Assert.True(Fletch.Engine.Physics.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider!.GameObject == loose);
         Assert.Null(hit.Rigidbody);
     }
+
+    [Fact]
+    public void A_kinematic_body_moved_far_in_one_step_is_placed_and_reports_no_velocity()
+    {
+        using var host = new HeadlessHost { FrameTime = ProjectSettings.FixedTimestep };
+        Rigidbody? pusher = null;
+        host.Load("jump", _ => pusher = Box("pusher", new Vector3(-10, 0.5f, 0), Vector3.One).Body(kinematic: true));
+        host.Step(5);
+        pusher!.Transform.Position = new Vector3(3, 0.5f, 0);
+        host.Step();
+        Assert.Equal(new Vector3(3, 0.5f, 0), pusher.WorldCenterOfMass);
+        Assert.Equal(Vector3.Zero, pusher.Velocity);
+
+        // A short move is travelled by velocity.
+        pusher.Transform.Position = new Vector3(3.1f, 0.5f, 0);
+        host.Step();
+        Assert.Equal(0.1f / ProjectSettings.FixedTimestep, pusher.Velocity.X, 2);
+    }
 }

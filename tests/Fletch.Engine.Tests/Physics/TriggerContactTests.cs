@@ -166,4 +166,25 @@ public class TriggerContactTests
         Assert.Equal(1, other!.Count("enter"));
         Assert.True(host.LogSink.Contains("handler fault"));
     }
+
+    [Fact]
+    public void Leaving_one_collider_and_entering_another_in_one_step_sends_the_exit_first()
+    {
+        using var host = new HeadlessHost { FrameTime = ProjectSettings.FixedTimestep };
+        GameObject? arrow = null;
+        ContactLog? log = null;
+        host.Load("hop", _ =>
+        {
+            // "b" is made first, so its pair sorts before "a"'s: the order comes from the kind of call.
+            Make("b", new Vector3(3, 0, 0), Kind.StaticSolid);
+            Make("a", Vector3.Zero, Kind.StaticSolid);
+            arrow = Make("arrow", new Vector3(0.2f, 0, 0), Kind.KinematicTrigger);
+            log = arrow.Log();
+        });
+        host.Step(3);
+        arrow!.Transform.Position = new Vector3(3.2f, 0, 0);
+        log!.Events.Clear();
+        host.Step();
+        Assert.Equal(["exit:a@4", "enter:b@4"], log.Events);
+    }
 }
