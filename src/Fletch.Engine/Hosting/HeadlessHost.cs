@@ -33,6 +33,8 @@ public sealed class HeadlessHost : IDisposable
         Time.ResetAll();
         Input.Reset();
         Rand.Seed(options.Seed);
+        Physics.ResetSettings();
+        LayerMask.ResetLayerNames();
         World = new World(options.IsPlaying);
         foreach (var s in options.SceneSources) World.AddSceneSource(s);
     }
@@ -93,6 +95,8 @@ public sealed class HeadlessHost : IDisposable
         if (_echo is not null) Log.RemoveSink(_echo);
         Time.ResetAll();
         Input.Reset();
+        Physics.ResetSettings();
+        LayerMask.ResetLayerNames();
         if (_ownsDataFolder)
         {
             try { Directory.Delete(Application.PersistentDataPath, recursive: true); } catch (IOException) { }
