@@ -14,7 +14,7 @@ public class WindowInputTests
     {
         using var dir = new TempDir();
         string shot = dir.File("shot.png");
-        using var game = FletchProcess.Start(["--data-dir", dir.Path, "--frames", "420", "--screenshot", shot], FletchProcess.WindowEnv());
+        using var game = FletchProcess.Start(["--scene", "demo", "--data-dir", dir.Path, "--frames", "420", "--screenshot", shot], FletchProcess.WindowEnv());
         string win = Xdo.WaitForWindow("Fletch", game);
         Thread.Sleep(500); // a few frames in
 
@@ -67,9 +67,16 @@ public class WindowInputTests
         var moved = drag.Where(t => t.Phase == "Moved").ToList();
         Assert.True(moved.Zip(moved.Skip(1)).All(p => p.Second.Y >= p.First.Y), "y grows as the mouse goes up: " + seen);
 
+        // The tap landed on the demo HUD's sound button: the click went through the event system.
+        var log = File.ReadAllText(dir.File("fletch.log"));
+        Assert.Contains("demo: sound button clicked (off)", log);
+
         var image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
         int groups = image.ColourGroups();
         Assert.True(groups >= 8, $"the frame looks flat: {groups} colour groups");
+        // The HUD is on top: the progress bar's yellow fill under the level title, left of the centre.
+        var (r, g, b) = image[200, 960 - (int)(1920 - 150 - 22) / 2];
+        Assert.True(r > 220 && g > 160 && b < 110, $"no progress bar at the top: {(r, g, b)}");
     }
 }

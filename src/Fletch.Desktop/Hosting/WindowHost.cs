@@ -35,6 +35,7 @@ public static class WindowHost
         FitToMonitor();
 
         int frames = 0;
+        double started = Raylib.GetTime();
         var renderer = new SceneRenderer();
         try
         {
@@ -67,9 +68,11 @@ public static class WindowHost
         }
         finally
         {
+            double seconds = Raylib.GetTime() - started;
             renderer.Dispose();
             Raylib.CloseWindow();
-            Log.Info("window closed");
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window closed after {frames} frames ({(seconds > 0 ? frames / seconds : 0):0.#} fps on average)"));
         }
         return frames;
     }

@@ -19,6 +19,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public Mesh Gpu;
         public int Version;
         public bool Empty;
+        public Vector3 Centre;
+        public float Radius;
     }
 
     private readonly ConditionalWeakTable<EngineMesh, Entry> _table = new();
@@ -26,7 +28,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private int _sweepCounter;
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>; false when it has no triangles.</summary>
-    public bool TryGet(EngineMesh mesh, out Mesh gpu)
+    public bool TryGet(EngineMesh mesh, out Mesh gpu) => TryGet(mesh, out gpu, out _, out _);
+
+    /// <summary>The GPU mesh and the local bounding sphere of its vertices.</summary>
+    public bool TryGet(EngineMesh mesh, out Mesh gpu, out Vector3 centre, out float radius)
     {
         if (!_table.TryGetValue(mesh, out var e))
         {
@@ -39,8 +44,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (!e.Empty && e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
             e.Empty = !Upload(mesh, out e.Gpu);
             e.Version = mesh.Version;
+            Bounds(mesh.Vertices, out e.Centre, out e.Radius);
         }
         gpu = e.Gpu;
+        centre = e.Centre;
+        radius = e.Radius;
         return !e.Empty;
     }
 
@@ -56,6 +64,23 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (!e.Empty && e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
             _all.RemoveAt(i);
         }
+    }
+
+    private static void Bounds(Vector3[] v, out Vector3 centre, out float radius)
+    {
+        centre = Vector3.Zero;
+        radius = 0f;
+        if (v.Length == 0) return;
+        Vector3 min = v[0], max = v[0];
+        foreach (var p in v)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        centre = (min + max) * 0.5f;
+        float r2 = 0f;
+        foreach (var p in v) r2 = MathF.Max(r2, Vector3.DistanceSquared(p, centre));
+        radius = MathF.Sqrt(r2);
     }
 
     private static bool Upload(EngineMesh m, out Mesh gpu)

@@ -20,6 +20,10 @@ internal sealed class RenderContext : IDisposable
     public readonly EngineMesh Cube = MeshPrimitives.CreateCube();
 
     public GlCamera Camera;
+    public ViewFrustum Frustum;
+
+    /// <summary>Draws skipped because they lay outside the view, last frame (for diagnostics).</summary>
+    public int Culled;
     public Vector3 CameraRight = Vector3.UnitX;
     public Vector3 CameraUp = Vector3.UnitY;
     public Vector3 CameraForward = Vector3.UnitZ;
@@ -30,18 +34,29 @@ internal sealed class RenderContext : IDisposable
     /// <summary>Render pixels per screen unit (2 on a HiDPI desktop).</summary>
     public float PixelScale = 1f;
 
-    public void SetCamera(in Fletch.Engine.CameraView view, Vector3 shake)
+    public void SetCamera(in Fletch.Engine.CameraView view, Vector3 shake, float aspect)
     {
         Camera = new GlCamera(view.Position + shake, view.Rotation, view.FieldOfView, view.Near, view.Far);
+        Frustum = new ViewFrustum(Camera, aspect);
+        Culled = 0;
         CameraRight = Vector3.Transform(Vector3.UnitX, view.Rotation);
         CameraUp = Vector3.Transform(Vector3.UnitY, view.Rotation);
         CameraForward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
     }
 
-    /// <summary>Draws an engine mesh with the lit shader and the given colour (the colour uniform is set here).</summary>
+    /// <summary>
+    /// Draws an engine mesh with the lit shader and the given colour (the colour uniform is set
+    /// here), unless its bounding sphere lies outside the view.
+    /// </summary>
     public void DrawMesh(EngineMesh mesh, in Matrix4x4 world, Fletch.Engine.Color color)
     {
-        if (!Meshes.TryGet(mesh, out var gpu)) return;
+        if (!Meshes.TryGet(mesh, out var gpu, out var centre, out float radius)) return;
+        var (c, r) = ViewFrustum.WorldSphere(centre, radius, world);
+        if (!Frustum.SphereVisible(c, r))
+        {
+            Culled++;
+            return;
+        }
         Lit.SetColor(color);
         Raylib.DrawMesh(gpu, Lit.Material, Matrix4x4.Transpose(world));
     }

@@ -46,7 +46,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (cam.HasCamera && rh > 0)
         {
-            _ctx.SetCamera(cam, HapticOverlay.ShakeOffset(cam.Rotation));
+            _ctx.SetCamera(cam, HapticOverlay.ShakeOffset(cam.Rotation), rw / (float)rh);
             SetLighting(_list.Lighting, cam);
             RlBridge.Begin3D(_ctx.Camera, rw / (float)rh);
             _meshes.DrawOpaque(_list);

@@ -40,6 +40,17 @@ internal sealed class StickmanPass(RenderContext ctx)
 
     private void DrawModel(StickmanModel model)
     {
+        // The whole figure is skipped when a sphere around its hips is out of view (every limb,
+        // also of a flung ragdoll, stays within a body height of the hips).
+        float h = model.WorldHeight;
+        var hips = model.Bones.Count > 0 && model.Bones[0] is { IsDestroyed: false } first
+            ? first.Transform.Position
+            : model.Transform.Position + new Vector3(0f, h * 0.5f, 0f);
+        if (!ctx.Frustum.SphereVisible(hips, h * 1.2f + 0.5f))
+        {
+            ctx.Culled++;
+            return;
+        }
         var color = DefaultColor;
         var renderer = model.GameObject.GetComponent<MeshRenderer>();
         if (renderer is { Enabled: true }) color = renderer.EffectiveMaterial.Color;
