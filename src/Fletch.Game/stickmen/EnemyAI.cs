@@ -234,6 +234,8 @@ public class EnemyAI : Behaviour
         if (!_ThrowProjectile) return;
         var pos = Transform.Position + Transform.Forward * 2f + Vector3.UnitY * _ThrowHeight;
         var copy = Instantiate(_ThrowProjectile!, pos, Transform.Rotation);
+        // Templates kept in a scene are inactive; the thrown copy must fly.
+        copy.SetActive(true);
         var projectile = copy.AddComponent<EnemyProjectile>();
         projectile._Move = true;
         projectile._Speed = _ProjectileSpeed;
