@@ -14,7 +14,7 @@ public class WindowInputTests
     {
         using var dir = new TempDir();
         string shot = dir.File("shot.png");
-        using var game = FletchProcess.Start(["--scene", "demo", "--data-dir", dir.Path, "--frames", "420", "--screenshot", shot], FletchProcess.WindowEnv());
+        using var game = FletchProcess.Start(["--scene", "demo", "--data-dir", dir.Path, "--frames", "420", "--screenshot", shot, "--record", dir.File("run.rec")], FletchProcess.WindowEnv());
         string win = Xdo.WaitForWindow("Fletch", game);
         Thread.Sleep(500); // a few frames in
 
@@ -71,6 +71,15 @@ public class WindowInputTests
         var log = File.ReadAllText(dir.File("fletch.log"));
         Assert.Contains("demo: sound button clicked (off)", log);
 
+        // The recording replays headless to the same click, frame for frame.
+        var recording = Cli.TouchRecording.Load(dir.File("run.rec"));
+        Assert.Equal(420, recording.Frames.Count);
+        using var replayDir = new TempDir();
+        var replay = FletchProcess.Run(["--headless", "--replay", dir.File("run.rec"), "--data-dir", replayDir.Path]);
+        Assert.True(replay.Exit == 0, replay.Err);
+        Assert.Contains("\"frames\": 420}", replay.Out);
+        Assert.Contains("demo: sound button clicked (off)", File.ReadAllText(replayDir.File("fletch.log")));
+
         var image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
         int groups = image.ColourGroups();
@@ -78,5 +87,20 @@ public class WindowInputTests
         // The HUD is on top: the progress bar's yellow fill under the level title, left of the centre.
         var (r, g, b) = image[200, 960 - (int)(1920 - 150 - 22) / 2];
         Assert.True(r > 220 && g > 160 && b < 110, $"no progress bar at the top: {(r, g, b)}");
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void Escape_closes_the_window_cleanly_and_keeps_the_preferences()
+    {
+        using var dir = new TempDir();
+        using var game = FletchProcess.Start(["--scene", "demo", "--level", "3", "--data-dir", dir.Path], FletchProcess.WindowEnv());
+        string win = Xdo.WaitForWindow("Fletch", game);
+        Thread.Sleep(400);
+        Xdo.Run("key", "--window", win, "Escape");
+        var (exit, _, err) = game.WaitForExit(20);
+        Assert.True(exit == 0, err);
+        Assert.Contains("window closed after", File.ReadAllText(dir.File("fletch.log")));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir.File("preferences.json")));
+        Assert.Equal(3, prefs.RootElement.GetProperty("ints").GetProperty("Level").GetInt32());
     }
 }

@@ -64,6 +64,24 @@ public class WindowRenderingTests
         Assert.True(MathF.Abs(red.MeanY - H / 2f) < 10f, $"the cubes sit on the horizon line, red at y {red.MeanY}");
     }
 
+    [WindowFact(needsHiDpi: true)]
+    public void On_a_2x_desktop_the_window_renders_and_captures_at_twice_the_pixels()
+    {
+        using var dir = new TempDir();
+        string shot = dir.File("shot.png");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = TestDisplay.HiDpiDisplay };
+        var (exit, _, err) = FletchProcess.Run(["--scene", "demo", "--frames", "3", "--screenshot", shot, "--data-dir", dir.Path], env);
+        Assert.True(exit == 0, err);
+        var image = PngImage.Load(shot);
+        // 540 × 960 screen units, each 2 × 2 pixels; a capture that scaled twice would be mostly black.
+        Assert.Equal((2 * W, 2 * H), (image.Width, image.Height));
+        var black = image.Where((r, g, b) => r < 8 && g < 8 && b < 8);
+        Assert.True(black.Count < image.Width * image.Height / 100, $"{black.Count} black pixels");
+        // The HUD's progress bar is where the layout puts it in screen units.
+        var (pr, pg, pb) = image[2 * 200, 2 * (H - (1920 - 150 - 22) / 2)];
+        Assert.True(pr > 220 && pg > 160 && pb < 110, $"no progress bar: {(pr, pg, pb)}");
+    }
+
     [WindowFact]
     public void A_broken_scene_file_gives_the_loaders_message_and_exit_1_without_a_window()
     {

@@ -25,10 +25,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private int _next = 1;
     private bool _disposed;
 
-    public RaylibAudioOutput()
+    /// <param name="openDevice">False runs silently from the start, as when no device opens (tests, or a player's choice).</param>
+    public RaylibAudioOutput(bool openDevice = true)
     {
-        Raylib.InitAudioDevice();
-        Available = Raylib.IsAudioDeviceReady();
+        if (openDevice)
+        {
+            Raylib.InitAudioDevice();
+            Available = Raylib.IsAudioDeviceReady();
+        }
         if (!Available) Log.Warning("audio: no audio device could be opened; the game runs without sound.");
     }
 

@@ -231,6 +231,7 @@ public static class DemoScenes
         button.Clicked += () =>
         {
             icon.Shape = icon.Shape == ImageShape.Speaker ? ImageShape.SpeakerMuted : ImageShape.Speaker;
+            Services.Haptics.Play("Selection");
             Log.Info($"demo: sound button clicked ({(icon.Shape == ImageShape.Speaker ? "on" : "off")})");
         };
     }

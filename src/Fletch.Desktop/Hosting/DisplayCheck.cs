@@ -1,12 +1,10 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 
 namespace Fletch.Desktop.Hosting;
 
 /// <summary>
 /// Raylib does not survive a missing X display: GLFW fails to initialise and raylib goes on into
-/// GL set-up and crashes. So the window host asks Xlib first, and keeps a trace-log watch over
+/// GL set-up and crashes. So the window host asks Xlib first, and <see cref="RaylibLog"/> watches
 /// window creation as a second guard. Both end the program with exit status 3 and a message that
 /// says how to run without a window.
 /// </summary>
@@ -43,24 +41,4 @@ internal static partial class DisplayCheck
     public static string Message(string what) =>
         $"error: {what}. Run the game from a desktop session, or without a window: "
         + "'fletch --headless --frames N' (or under a virtual screen: 'xvfb-run -a fletch').";
-
-    /// <summary>Watches raylib's log while the window is created; a failed GLFW start exits cleanly.</summary>
-    public static unsafe void GuardWindowCreation() =>
-        Raylib.SetTraceLogCallback(&OnTrace);
-
-    public static unsafe void EndGuard() => Raylib.SetTraceLogCallback(null);
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static unsafe void OnTrace(int level, sbyte* text, sbyte* args)
-    {
-        // Only the format string is readable here (the arguments are a va_list).
-        string format = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
-        if (format.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
-            || format.Contains("Failed to initialize Window", StringComparison.Ordinal))
-        {
-            Console.Error.WriteLine(Message("the window could not be created (" + format.Trim() + ")"));
-            Environment.Exit(ExitNoDisplay);
-        }
-        if (level >= (int)TraceLogLevel.Warning) Console.Error.WriteLine("raylib: " + format.Trim());
-    }
 }

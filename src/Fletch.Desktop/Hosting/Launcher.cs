@@ -35,6 +35,7 @@ public static class Launcher
         }
         using (session)
         {
+            RaylibLog.Install();
             using var audio = options.Headless ? null : new RaylibAudioOutput();
             if (audio is not null) Services.Audio = audio;
             using var world = new World();

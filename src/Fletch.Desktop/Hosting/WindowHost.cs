@@ -21,11 +21,10 @@ public static class WindowHost
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the frames run.</summary>
     public static int Run(DesktopSession session, World world)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        DisplayCheck.GuardWindowCreation();
+        RaylibLog.BeginWindowCreation();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Fletch");
-        DisplayCheck.EndGuard();
+        RaylibLog.EndWindowCreation();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.Message("the window could not be created"));

@@ -21,9 +21,6 @@ internal sealed class RenderContext : IDisposable
 
     public GlCamera Camera;
     public ViewFrustum Frustum;
-
-    /// <summary>Draws skipped because they lay outside the view, last frame (for diagnostics).</summary>
-    public int Culled;
     public Vector3 CameraRight = Vector3.UnitX;
     public Vector3 CameraUp = Vector3.UnitY;
     public Vector3 CameraForward = Vector3.UnitZ;
@@ -38,7 +35,6 @@ internal sealed class RenderContext : IDisposable
     {
         Camera = new GlCamera(view.Position + shake, view.Rotation, view.FieldOfView, view.Near, view.Far);
         Frustum = new ViewFrustum(Camera, aspect);
-        Culled = 0;
         CameraRight = Vector3.Transform(Vector3.UnitX, view.Rotation);
         CameraUp = Vector3.Transform(Vector3.UnitY, view.Rotation);
         CameraForward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
@@ -52,11 +48,7 @@ internal sealed class RenderContext : IDisposable
     {
         if (!Meshes.TryGet(mesh, out var gpu, out var centre, out float radius)) return;
         var (c, r) = ViewFrustum.WorldSphere(centre, radius, world);
-        if (!Frustum.SphereVisible(c, r))
-        {
-            Culled++;
-            return;
-        }
+        if (!Frustum.SphereVisible(c, r)) return;
         Lit.SetColor(color);
         Raylib.DrawMesh(gpu, Lit.Material, Matrix4x4.Transpose(world));
     }

@@ -30,9 +30,6 @@ internal sealed class SceneRenderer : IDisposable
         _ui = new UiPass(_ctx);
     }
 
-    /// <summary>The snapshot of the last drawn frame (for diagnostics and tests).</summary>
-    public RenderList LastFrame => _list;
-
     public void Draw(Scene scene)
     {
         _ctx.ScreenWidth = Raylib.GetScreenWidth();

@@ -18,14 +18,11 @@ internal sealed class StickmanPass(RenderContext ctx)
     private readonly List<StickmanModel> _models = new();
     private readonly List<Vector3> _joints = new();
 
-    public int LastCount { get; private set; }
-
     public void Draw(Scene scene)
     {
         _models.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Find(roots[i].Transform);
-        LastCount = _models.Count;
         foreach (var model in _models) DrawModel(model);
         _models.Clear();
     }
@@ -47,10 +44,7 @@ internal sealed class StickmanPass(RenderContext ctx)
             ? first.Transform.Position
             : model.Transform.Position + new Vector3(0f, h * 0.5f, 0f);
         if (!ctx.Frustum.SphereVisible(hips, h * 1.2f + 0.5f))
-        {
-            ctx.Culled++;
             return;
-        }
         var color = DefaultColor;
         var renderer = model.GameObject.GetComponent<MeshRenderer>();
         if (renderer is { Enabled: true }) color = renderer.EffectiveMaterial.Color;

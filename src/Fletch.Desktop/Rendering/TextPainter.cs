@@ -8,7 +8,8 @@ namespace Fletch.Desktop.Rendering;
 /// UI texts with the game's TTF. On the screen the font is rasterised at the exact pixel size
 /// drawn (times the HiDPI scale), so glyphs map one to one onto pixels; in a canvas plane in 3D
 /// a 64 px raster is scaled down with a bilinear filter. An outline is the text drawn around
-/// itself in the outline colour first. Layouts are cached by text, size and box.
+/// itself in the outline colour first. Layouts are measured with one 64 px raster (sizes scale
+/// linearly) and cached by text, size and box.
 /// </summary>
 internal sealed class TextPainter(FontCache fonts)
 {
@@ -18,12 +19,10 @@ internal sealed class TextPainter(FontCache fonts)
     private readonly record struct Key(string Text, float FontSize, bool BestFit, float Min, float Max, float W, float H, bool Wrap, float LineSpacing, TextAnchor Anchor);
 
     private readonly Dictionary<Key, (float size, List<string> lines)> _cache = new();
-    private Font _measureFont;
 
     public void Draw(in UiDrawItem item, float x, float y, float w, float h, bool onScreen, float pixelScale)
     {
         if (string.IsNullOrEmpty(item.Text)) return;
-        _measureFont = fonts.Get(onScreen ? MathF.Max(4f, item.FontSize) : WorldRasterPx);
         var key = new Key(item.Text, item.FontSize, item.BestFit, item.MinSize, item.MaxSize, MathF.Round(w), MathF.Round(h), item.Wrap, item.LineSpacing, item.Alignment);
         if (!_cache.TryGetValue(key, out var layout))
         {
@@ -37,7 +36,6 @@ internal sealed class TextPainter(FontCache fonts)
         float px = layout.size;
         if (px < 1f) return;
         var font = fonts.Get(onScreen ? px * pixelScale : WorldRasterPx);
-        _measureFont = font;
         var lines = TextLayout.Place(layout.lines, px, LineSpacing(item), item.Alignment, x, y, w, h, Measure);
         var col = RlColor.From(item.Color);
         float ow = item.OutlineWidth;
@@ -61,5 +59,5 @@ internal sealed class TextPainter(FontCache fonts)
 
     private static float LineSpacing(in UiDrawItem item) => item.LineSpacing > 0f ? item.LineSpacing : 1f;
 
-    private float Measure(string s, float size) => s.Length == 0 ? 0f : Raylib.MeasureTextEx(_measureFont, s, size, 0f).X;
+    private float Measure(string s, float size) => s.Length == 0 ? 0f : Raylib.MeasureTextEx(fonts.Get(WorldRasterPx), s, size, 0f).X;
 }
