@@ -67,15 +67,17 @@ class Level:
     def section(self, z):
         self.section_count += 1
         i = f"section-{self.section_count}"
-        self.d.obj(i, f"Section_{self.section_count}", parent="level", pos=(0, 0, z), comps={"SectionDetails": {}})
+        # Sections and subsections stay at the level's origin, so that everything placed under them
+        # is authored in course coordinates; z only places the subsection's target.
+        self.d.obj(i, f"Section_{self.section_count}", parent="level", comps={"SectionDetails": {}})
         return i
 
     def subsection(self, section, z, target=(0, 2, 10)):
         """A subsection at local z inside its section; stickmen go under it."""
         self.sub_count += 1
         i = f"sub-{self.sub_count}"
-        self.d.obj(i, f"SubSection_{self.sub_count}", parent=section, pos=(0, 0, z), comps={"SubSectionDetail": {"_MaxPathLength": 60}})
-        self.d.obj(f"{i}-target", "Target", parent=i, pos=target)
+        self.d.obj(i, f"SubSection_{self.sub_count}", parent=section, comps={"SubSectionDetail": {"_MaxPathLength": 60}})
+        self.d.obj(f"{i}-target", "Target", parent=i, pos=(target[0], target[1], target[2] + z))
         return i
 
     # -------------------------------------------------------------- finish and runway
