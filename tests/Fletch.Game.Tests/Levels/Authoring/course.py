@@ -55,7 +55,7 @@ class Level:
     def closing_wall(self, section, z, x_from, x_to, time=1.2, width=4.5):
         """A wall across part of the course that slides between two x positions (AnimateObj)."""
         i = self.id("closing-wall")
-        self.d.obj(i, "ClosingWall", parent=section, pos=(x_from, 0, z), tag="Walls", layer=LAYER_PROPS,
+        self.d.obj(i, "ClosingWall", parent=section, pos=(x_from, 0, z), tag="Walls",
                    comps={"BoxCollider": {"Size": [width, 3.2, 0.6], "Center": [0, 1.6, 0]},
                           "Rigidbody": {"IsKinematic": True, "UseGravity": False},
                           "AnimateObj": {"_MoveSpace": "Local", "_Loop": True, "_TimeTakenPerStep": time,

@@ -110,7 +110,7 @@ def write_prefabs():
 
     # Side or closing wall: unit scale (the push-back reads it), size in the collider and visual.
     d = Doc("prefabs/Wall.prefab.json")
-    d.obj("wall", "Wall", tag="Walls", layer=LAYER_PROPS, comps={"BoxCollider": {"Size": [0.6, 3, 40], "Center": [0, 1.5, 0]}})
+    d.obj("wall", "Wall", tag="Walls", comps={"BoxCollider": {"Size": [0.6, 3, 40], "Center": [0, 1.5, 0]}})
     d.obj("body", "Body", parent="wall", pos=(0, 1.5, 0), scale=(0.6, 3, 40), comps=mesh("cube", m("Wall")))
     d.obj("trim", "Trim", parent="wall", pos=(0, 3.05, 0), scale=(0.7, 0.15, 40.05), comps=mesh("cube", m("WallTrim")))
     out.append(d.write())
@@ -160,6 +160,15 @@ def write_prefabs():
     d.obj("band1", "Band", parent="barrel", pos=(0, 0.45, 0), scale=(1.15, 0.08, 1.15), comps=mesh("cylinder", m("BarrelBand")))
     d.obj("band2", "Band", parent="barrel", pos=(0, 1.05, 0), scale=(1.15, 0.08, 1.15), comps=mesh("cylinder", m("BarrelBand")))
     world_label(d, "label", "barrel", "TNT", (0, 2.1, 0), size=(220, 100), font=70, back="#E43B2CEE")
+    out.append(d.write())
+
+    # Mine: an ExplosiveItem that knocks the enemies around it back and tips them over.
+    d = Doc("prefabs/Mine.prefab.json")
+    d.obj("mine", "Mine", layer=LAYER_PROPS, comps={"CylinderCollider": {}} if False else
+          {"BoxCollider": {"Size": [1.6, 3, 1.6], "Center": [0, 1.5, 0], "IsTrigger": True},
+           "ExplosiveItem": {"_ExplosionRadius": 4}})
+    d.obj("plate", "Plate", parent="mine", pos=(0, 0.1, 0), scale=(1.4, 0.2, 1.4), comps=mesh("cylinder", m("Barrel")))
+    d.obj("knob", "Knob", parent="mine", pos=(0, 0.3, 0), scale=(0.5, 0.3, 0.5), comps=mesh("sphere", m("BarrelBand")))
     out.append(d.write())
 
     # Emoji over stickmen: a face made of shapes on a world canvas that faces the camera.

@@ -10,7 +10,7 @@ from prefabs import m, world_label
 BASE = 5.0  # the templates are authored at height 5; instances scale them
 
 
-def stick_template(kind, material, label, ragdoll=False, cap=None, stype="Enemy"):
+def stick_template(kind, material, label, ragdoll=False, cap=None, stype="Enemy", with_ai=False):
     d = Doc(f"prefabs/Stickman{kind}.prefab.json")
     comps = {"StickmanController": {"_Type": stype, "_Height": BASE},
              "Animator": {"Controller": "animation/stickman.controller.json"},
@@ -21,6 +21,8 @@ def stick_template(kind, material, label, ragdoll=False, cap=None, stype="Enemy"
         comps["RescueStick"] = {}
     if ragdoll:
         comps["RagdollController"] = {}
+    if with_ai:
+        comps["EnemyAI"] = {"_ThrowProjectile": tpl("prefabs/EnemyProjectile.prefab.json"), "_ProjectileSpeed": 8}
     d.obj("root", f"Stickman{kind}", tag="Enemy", layer=LAYER_ENEMY, comps=comps)
     rig(d, "", "root", BASE, m(material))
     if cap:
@@ -52,6 +54,7 @@ def stick_template(kind, material, label, ragdoll=False, cap=None, stype="Enemy"
 def write_templates():
     return [stick_template("Enemy", "Enemy", "5m"),
             stick_template("EnemyRagdoll", "Enemy", "5m", ragdoll=True),
+            stick_template("EnemyAI", "Enemy", "5m", with_ai=True),
             stick_template("Hostage", "Hostage", "HELP!", stype="Rescue"),
             stick_template("Commander", "Commander", "5m", cap="FinishChecker", stype="Commander")]
 
@@ -62,7 +65,7 @@ def fmt(h):
 
 def place(L, kind, parent, x, z, h=5, y=0, yaw=180, comps=None, label=None, name=None, extra=None):
     """A stickman instance of height h: the template's sizes scaled as ChangeHeight would."""
-    i = L.id({"Enemy": "enemy", "EnemyRagdoll": "ragdoll", "Hostage": "hostage", "Commander": "commander"}[kind])
+    i = L.id({"Enemy": "enemy", "EnemyAI": "enemy", "EnemyRagdoll": "ragdoll", "Hostage": "hostage", "Commander": "commander"}[kind])
     k = h / BASE
     root = {"components": {"StickmanController": {"_Height": h}, "BoxCollider": {"Center": [0, r(1 * k), 0], "Size": [r(0.8 * k), r(2 * k), r(0.7 * k)]},
                            "BlobShadow": {"Radius": r(0.45 * k)}}}
@@ -79,6 +82,6 @@ def place(L, kind, parent, x, z, h=5, y=0, yaw=180, comps=None, label=None, name
         for key, v in extra.items():
             ov.setdefault(key, {}).update(v)
     L.d.inst(i, f"prefabs/Stickman{kind}.prefab.json", parent=parent, name=name, pos=(x, y, z), rot=(0, yaw, 0), overrides=ov)
-    if kind in ("Enemy", "EnemyRagdoll"):
+    if kind in ("Enemy", "EnemyAI", "EnemyRagdoll"):
         L.enemies += 1
     return i
