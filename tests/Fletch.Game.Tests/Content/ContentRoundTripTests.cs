@@ -4,7 +4,8 @@ namespace Fletch.Game.Tests.Content;
 
 /// <summary>
 /// Every scene, level and template file of the repository's content folder loads and saves back to
-/// the same bytes. It lives with the game's tests because content files name the game's components.
+/// the same bytes. It runs with the game's tests because the content holds game components, whose
+/// types the engine's own tests cannot see.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class ContentRoundTripTests
