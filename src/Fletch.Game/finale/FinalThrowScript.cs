@@ -16,6 +16,11 @@ public class FinalThrowScript : Behaviour
 {
     /// <summary>Simulated seconds per step of the flight.</summary>
     public const float FlightStep = 0.01f;
+    /// <summary>
+    /// After a landing with no bonus tile awarded, the level-complete panel follows this many
+    /// seconds later: as long as a tile's count-up (0.5 s wait, 2 s count) would have taken.
+    /// </summary>
+    public const float NoBonusCompleteDelay = 2.5f;
 
     public Image? _StrenghtMeter;
     public RectTransform? _StrengthGauge;
@@ -144,6 +149,19 @@ public class FinalThrowScript : Behaviour
         if (!projectile.GameObject.ActiveInHierarchy) yield break;
         if (GameManager.Instance) GameManager.Instance!.OnLevelCompleted();
         ShowMeter(false, withHint: false);
+
+        // Only a bonus count-up opens the level-complete panel. A throw that misses every tile
+        // (a score of 0 lands under the arrow; a long one lands past the runway) would leave the
+        // player with no way on, so the panel then comes without a bonus.
+        yield return new WaitForSeconds(NoBonusCompleteDelay);
+        if (!AnyTileAwarded() && UIManager.Instance) UIManager.Instance!.OnLevelCompleted();
+    }
+
+    private static bool AnyTileAwarded()
+    {
+        foreach (var tile in FindObjectsOfType<BonusTile>())
+            if (tile._Awarded) return true;
+        return false;
     }
 
     /// <summary>The freed hostages among the active objects under the current level's root.</summary>

@@ -137,6 +137,26 @@ public class FinalThrowTests
         Assert.False(r.Game._LevelCompleted);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_throw_that_misses_every_tile_still_ends_in_the_level_complete_panel(bool tileAwarded)
+    {
+        var (host, r) = AtMeter(score: 0f);
+        using var _ = host;
+        var panel = new GameObject("LevelComplete");
+        panel.SetActive(false);
+        new GameObject("HUD").AddComponent<UIManager>()._LevelCompletePanel = panel;
+        new GameObject("Tile").AddComponent<BonusTile>()._Awarded = tileAwarded;
+        r.Throw.OnTouchDown(Vector3.Zero);
+        Assert.True(host.StepUntil(() => r.Game._LevelCompleted, maxFrames: 600));
+        host.StepSeconds(2.4f);
+        Assert.False(panel.ActiveSelf);
+        host.StepSeconds(0.2f);
+        // With a tile awarded, its own count-up opens the panel instead (none runs here).
+        Assert.Equal(!tileAwarded, panel.ActiveSelf);
+    }
+
     private static void Tap(HeadlessHost host)
     {
         host.Touches.Down(200f, 300f);
