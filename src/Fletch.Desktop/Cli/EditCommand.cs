@@ -5,7 +5,7 @@ using Fletch.Game;
 namespace Fletch.Desktop.Cli;
 
 /// <summary>
-/// <c>fletch edit FILE [--set "Obj/Path:Component.Field=value" ...] [--frames N] [--out PATH] [--content DIR]</c>:
+/// <c>fletch edit FILE [--set "Obj/Path:Component.Field=value" ...] [--frames N] [--out PATH] [--content DIR] [--data-dir DIR]</c>:
 /// opens a scene or level file in edit mode, sets the fields, runs the frames the request flags
 /// need and writes the file back (see <see cref="SceneEditSession"/>). Exit status 0 when done,
 /// 1 when the file or the request is at fault, 2 for a mistake on the command line.
@@ -14,7 +14,8 @@ public static class EditCommand
 {
     public const string Usage =
         """
-        usage: fletch edit FILE [--set "Obj/Path:Component.Field=value" ...] [--frames N] [--out PATH] [--content DIR]
+        usage: fletch edit FILE [--set "Obj/Path:Component.Field=value" ...] [--frames N] [--out PATH]
+                          [--content DIR] [--data-dir DIR]
 
           FILE                   a scene, level or template file (a path, or relative to content/)
           --set SPEC             set a field before the frames run; SPEC names the object by its
@@ -25,13 +26,15 @@ public static class EditCommand
           --frames N             frames to run after setting (default 3)
           --out PATH             write the edited file there instead of in place
           --content DIR          the content folder template paths are relative to (found from FILE)
+          --data-dir DIR         the data folder of the save file for the save helper's requests
+                                 (default: a temporary folder; the player's save is left alone)
         """;
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        string? file = null, outPath = null, content = null;
+        string? file = null, outPath = null, content = null, dataDir = null;
         int frames = SceneEditRequest.DefaultFrames;
         var sets = new List<FieldEdit>();
         try
@@ -50,6 +53,7 @@ public static class EditCommand
                         break;
                     case "--out": outPath = Value(); break;
                     case "--content": content = Value(); break;
+                    case "--data-dir": dataDir = Value(); break;
                     case "--help" or "-h":
                         stdout.WriteLine(Usage);
                         return 0;
@@ -71,7 +75,7 @@ public static class EditCommand
 
         try
         {
-            var result = SceneEditSession.Run(new SceneEditRequest { File = file, ContentRoot = content, Sets = sets, Frames = frames, OutPath = outPath });
+            var result = SceneEditSession.Run(new SceneEditRequest { File = file, ContentRoot = content, Sets = sets, Frames = frames, OutPath = outPath, DataFolder = dataDir });
             foreach (var note in result.Notes) stdout.WriteLine(note);
             if (result.Written.Count == 0) stdout.WriteLine($"{file}: no change");
             foreach (var w in result.Written) stdout.WriteLine($"wrote {w}");

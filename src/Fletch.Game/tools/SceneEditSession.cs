@@ -23,7 +23,19 @@ public sealed class SceneEditRequest
     /// <summary>Write the edited file here instead of in place.</summary>
     public string? OutPath { get; init; }
 
+    /// <summary>
+    /// The persistent data folder the session's components see, with the preferences file the
+    /// desktop keeps there (<see cref="PreferencesFile"/>): the save helper's request flags write
+    /// and delete the save file there, and saves wait for its "Tutorial" preference. Null: a
+    /// temporary folder and preferences in memory, so that an authoring run never touches a
+    /// player's data unless asked to.
+    /// </summary>
+    public string? DataFolder { get; init; }
+
     public const int DefaultFrames = 3;
+
+    /// <summary>The desktop's preferences file in a data folder.</summary>
+    public const string PreferencesFile = "preferences.json";
 }
 
 /// <summary>What a session did: the files it wrote and notes for the author.</summary>
@@ -59,7 +71,13 @@ public static class SceneEditSession
         Application.DataPath = contentRoot;
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false, Platform = RuntimePlatform.Editor });
+            using var host = new HeadlessHost(new HeadlessOptions
+            {
+                IsPlaying = false,
+                Platform = RuntimePlatform.Editor,
+                DataFolder = request.DataFolder is null ? null : Path.GetFullPath(request.DataFolder),
+                Preferences = request.DataFolder is null ? null : new FilePreferenceStore(Path.Combine(Path.GetFullPath(request.DataFolder), SceneEditRequest.PreferencesFile)),
+            });
             SceneDocument? doc = null;
             EditSnapshot? authored = null;
             try

@@ -78,4 +78,50 @@ public class SceneEditSessionTests
         // The same request again finds nothing to change.
         Assert.Empty(SceneEditSession.Run(request).Written);
     }
+
+    private const string SaveScene = """
+        {
+          "objects": [
+            {
+              "id": "save",
+              "name": "Save",
+              "components": {
+                "GameSaveHelper": {}
+              }
+            }
+          ]
+        }
+
+        """;
+
+    [Fact]
+    public void Save_helper_requests_write_into_the_given_data_folder_and_the_content_folder_and_leave_the_scene_alone()
+    {
+        using var content = new ContentFolder(
+            ("scenes/Save.scene.json", SaveScene),
+            ("config/save.json", """{"saveKey": "0123456789abcdef0123456789abcdef", "saveIv": "fedcba9876543210"}"""));
+        var data = Path.Combine(Path.GetDirectoryName(content.Root)!, "data");
+        Directory.CreateDirectory(data);
+        // Saves wait until the first tutorial has been seen, as the player's preferences say.
+        File.WriteAllText(Path.Combine(data, SceneEditRequest.PreferencesFile), """{"ints": {"Tutorial": 1}}""");
+        var result = SceneEditSession.Run(new SceneEditRequest
+        {
+            File = content.Full("scenes/Save.scene.json"),
+            DataFolder = data,
+            Sets = [FieldEdit.Parse("Save:GameSaveHelper._SaveData=true"), FieldEdit.Parse("Save:GameSaveHelper._MergeDataFile=true")],
+        });
+
+        Assert.Empty(result.Written);
+        Assert.Equal(SaveScene, content.Read("scenes/Save.scene.json"));
+        Assert.True(File.Exists(Path.Combine(data, "PlayerData.save")));
+        Assert.True(File.Exists(content.Full("PlayerData.save")));
+
+        SceneEditSession.Run(new SceneEditRequest
+        {
+            File = content.Full("scenes/Save.scene.json"),
+            DataFolder = data,
+            Sets = [FieldEdit.Parse("Save:GameSaveHelper._DeleteDataFile=true")],
+        });
+        Assert.False(File.Exists(Path.Combine(data, "PlayerData.save")));
+    }
 }
