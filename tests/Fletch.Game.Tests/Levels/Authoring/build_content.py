@@ -19,7 +19,6 @@ import stickmen
 
 prefabs.write_materials()
 files = prefabs.write_prefabs()
-files += stickmen.write_templates()
 files += levels.write_levels()
 files.append(mainscene.build())
 for g in sorted(set(scenekit.GAPS)):

@@ -277,7 +277,7 @@ def level6():
     for k, (x, z) in enumerate([(0, 31), (0, 37)]):
         w = place(L, "Enemy", a, x, z, 5.5, comps={"LookAtCirclePath": {"_Target": ref(pole), "_Speed": 1.6, "_DistanceFromTarget": 3,
                                                                          "_AnimSpeed": 1}})
-        L.d.objects[-1]["overrides"]["root"]["components"]["LookAtCirclePath"]["_Child"] = ref(f"{w}/fx")
+        L.d.objects[-1]["overrides"]["stickman"]["components"]["LookAtCirclePath"]["_Child"] = ref(f"{w}/shadow")
         walkers.append(w)
     glider = place(L, "Enemy", a, -3, 52, 6, comps=dict(ai(["GlidePath"], _ActivateAtStart=True, _WalkSpeed=1.2),
                                                       PathFollower={"Waypoints": [[-3, 0, 52], [3, 0, 52], [3, 0, 58], [-3, 0, 58]],
@@ -319,7 +319,7 @@ def level7():
     place(L, "Enemy", a, -2.5, 48, 6)
     area = L.id("spawn")
     L.d.obj(area, "SpawnArea", parent=a, pos=(0, 0, 56), comps={"SpawnArea": {
-        "_Prefab": tpl("prefabs/StickmanEnemyAI.prefab.json"), "_MinDist": 1.5, "_RandomHeight": True,
+        "_Prefab": tpl("prefabs/Stickman.prefab.json"), "_MinDist": 1.5, "_RandomHeight": True,
         "_HeightRange": {"min": 5, "max": 8}, "_Behaviours": ["Idle", "TopBottomMovement"], "_EnemyCount": 4,
         "_XCoords": {"min": -3.5, "max": 3.5}, "_ZCoords": {"min": 0, "max": 10}}})
     s2 = L.section(76); b = L.subsection(s2, 76)
@@ -367,7 +367,7 @@ def level8():
     s3 = L.section(126); c = L.subsection(s3, 126)
     area = L.id("spawn")
     L.d.obj(area, "SpawnArea", parent=c, pos=(0, 0, 132), comps={"SpawnArea": {
-        "_Prefab": tpl("prefabs/StickmanEnemyAI.prefab.json"), "_MinDist": 1.5, "_RandomHeight": True,
+        "_Prefab": tpl("prefabs/Stickman.prefab.json"), "_MinDist": 1.5, "_RandomHeight": True,
         "_HeightRange": {"min": 5, "max": 8}, "_Behaviours": ["Idle", "WalkTowardPlayer"], "_EnemyCount": 5,
         "_XCoords": {"min": -3.5, "max": 3.5}, "_ZCoords": {"min": 0, "max": 12}}})
     mags = [L.d.inst(L.id("magnet"), "prefabs/MagnetNorth.prefab.json", parent=c, pos=(-3.5, 0.6, 154)),

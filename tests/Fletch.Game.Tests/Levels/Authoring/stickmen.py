@@ -63,25 +63,30 @@ def fmt(h):
     return f"{h:g}"
 
 
+TEMPLATES = {"Enemy": "Stickman", "EnemyAI": "Stickman", "EnemyRagdoll": "StickmanRagdoll", "Hostage": "Hostage",
+             "Commander": "Commander"}
+
+
 def place(L, kind, parent, x, z, h=5, y=0, yaw=180, comps=None, label=None, name=None, extra=None):
-    """A stickman instance of height h: the template's sizes scaled as ChangeHeight would."""
+    """A stickman instance of height h (the stickmen's own templates), sized as ChangeHeight would."""
     i = L.id({"Enemy": "enemy", "EnemyAI": "enemy", "EnemyRagdoll": "ragdoll", "Hostage": "hostage", "Commander": "commander"}[kind])
     k = h / BASE
-    root = {"components": {"StickmanController": {"_Height": h}, "BoxCollider": {"Center": [0, r(1 * k), 0], "Size": [r(0.8 * k), r(2 * k), r(0.7 * k)]},
-                           "BlobShadow": {"Radius": r(0.45 * k)}}}
+    root = {"components": {"StickmanController": {"_Height": h}, "BoxCollider": {"Center": [0, r(1 * k), 0], "Size": [r(0.8 * k), r(2 * k), r(0.7 * k)]}}}
     if comps:
         for t, f in comps.items():
             root["components"].setdefault(t, {}).update(f)
-    ov = {"root": root, "model": {"scale": [r(h * 0.0007)] * 3},
-          "fx": {"position": [0, r(0.4 * h + 0.4), 0]},
-          "canvas": {"position": [0, r(0.4 * h + 0.55), 0], "components": {"RectTransform": {"AnchoredPosition": [0, r(0.45 * h)]}}},
+    ov = {"stickman": root, "model": {"scale": [r(h * 0.0007)] * 3},
+          "shadow": {"components": {"BlobShadow": {"Radius": r(0.45 * k)}}},
+          "canvas": {"position": [0, r(0.45 * h), 0], "components": {"RectTransform": {"AnchoredPosition": [0, r(0.45 * h)]}}},
           "node": {"position": [0, r(0.2 * h), 0]}}
     if kind != "Hostage":
-        ov["canvas-text"] = {"components": {"Text": {"Value": label or f"{fmt(h)}m"}}}
+        ov["text"] = {"components": {"Text": {"Value": label or f"{fmt(h)}m"}}}
     if extra:
         for key, v in extra.items():
             ov.setdefault(key, {}).update(v)
-    L.d.inst(i, f"prefabs/Stickman{kind}.prefab.json", parent=parent, name=name, pos=(x, y, z), rot=(0, yaw, 0), overrides=ov)
+    L.d.inst(i, f"prefabs/{TEMPLATES[kind]}.prefab.json", parent=parent, name=name, pos=(x, y, z), rot=(0, yaw, 0), overrides=ov)
+    # The aim projection looks for enemies on their layer.
+    L.d.objects[-1]["layer"] = LAYER_ENEMY
     if kind in ("Enemy", "EnemyAI", "EnemyRagdoll"):
         L.enemies += 1
     return i
