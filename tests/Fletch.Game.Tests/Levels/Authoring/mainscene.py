@@ -135,8 +135,8 @@ def build():
     d.obj("fletch-v", "FletchV", parent="arrow-model", pos=(0, 0, -0.65), scale=(0.03, 0.3, 0.32), comps=mesh("cube", m("ArrowFletch")))
     d.obj("fletch-h", "FletchH", parent="arrow-model", pos=(0, 0, -0.65), scale=(0.3, 0.03, 0.32), comps=mesh("cube", m("ArrowFletch")))
     d.obj("trail", "Trail", parent="arrow", pos=(0, 0, -0.7), comps={"TrailRenderer": {
-        "Time": 0.45, "MinVertexDistance": 0.15, "StartWidth": 0.32, "EndWidth": 0, "StartColor": "#FFFFFFE6",
-        "EndColor": "#7FD3FF00"}})
+        "Time": 0.4, "MinVertexDistance": 0.15, "StartWidth": 0.16, "EndWidth": 0, "StartColor": "#FFF3B0E6",
+        "EndColor": "#FF4F7B00"}})
     d.obj("wind", "WindParticles", parent="arrow", pos=(0, 0, 5), comps={"ParticleSystem": {
         "EmissionRate": 40, "StartLifetime": {"Min": 0.3, "Max": 0.6}, "StartSpeed": 0, "StartSize": {"Min": 0.04, "Max": 0.09},
         "Shape": "Box", "ShapeBoxSize": [5, 3.5, 2], "SimulationSpace": "World", "RenderMode": "Cube",
@@ -147,7 +147,9 @@ def build():
     d.obj("aim-line", "AimLine", parent="path-projection", active=False, comps={
         "LineRenderer": {"StartWidth": 0.05, "EndWidth": 0.02, "StartColor": "#FFFFFF99", "EndColor": "#FF4B4B99"},
         "LineRendererScript": {"_LinePoints": [ref("arrow"), ref("aim-point")]}})
-    d.obj("aim-point", "AimPoint", pos=(0, -100, 0), scale=(2, 2, 2), comps=mesh("disc", m("ProjectileGlow")))
+    # The projection scales the point with distance (at least 2): the marker under it stays small.
+    d.obj("aim-point", "AimPoint", pos=(0, -100, 0), scale=(2, 2, 2))
+    d.obj("aim-marker", "Marker", parent="aim-point", rot=(-90, 0, 0), scale=(0.12, 0.12, 0.12), comps=mesh("disc", m("FinishLine")))
 
     # One-shot effects placed by the game controller and the arrow.
     d.obj("gameover-burst", "GameOverParticles", active=False, comps={"ParticleSystem": {
@@ -253,7 +255,7 @@ def build_hud(d):
     d.obj("tutorial-back", "Back", parent="tutorial-panel", comps=merge(rect((0.5, 0.5), (0.5, 0.5), pos=(0, 330), size=(900, 300)),
                                                                      image(PANEL, "RoundedRectangle", CornerRadius=50)))
     d.obj("tutorial-text", "Text", parent="tutorial-back", comps=merge(rect((0, 0), (1, 1), size=(-80, -40)),
-                                                                    text("Hold to slow time.\nDrag left and right, up and down\nto steer the arrow!", 54, WHITE, LineSpacing=1.15)))
+                                                                    text("Hold to slow time.\nDrag to steer the arrow!", 58, WHITE, LineSpacing=1.15)))
 
     # Strength meter of the final throw, with its gauge and hint.
     d.obj("meter", "StrengthMeter", parent="hud", active=False,
