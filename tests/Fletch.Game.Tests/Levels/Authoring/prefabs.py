@@ -130,10 +130,10 @@ def write_prefabs():
     for k in range(8):
         d.obj(f"check{k}", "Check", parent="finish", pos=(-4.375 + k * 1.25, 0, 0.02),
               scale=(1.25, 0.6, 0.05), comps=mesh("cube", m("FinishChecker" if k % 2 else "FinishLine")))
-    d.obj("arch-l", "PostL", parent="finish", pos=(-5.2, 0, -2.5), scale=(0.4, 0.4, 5), comps=mesh("cube", m("FinishLine")))
-    d.obj("arch-r", "PostR", parent="finish", pos=(5.2, 0, -2.5), scale=(0.4, 0.4, 5), comps=mesh("cube", m("FinishLine")))
-    d.obj("banner", "Banner", parent="finish", pos=(0, 0, -5), scale=(10.8, 0.3, 1), comps=mesh("cube", m("FinishChecker")))
-    world_label(d, "label", "finish", "FINISH", (0, -0.2, -5), rot=(-90, 0, 0), size=(900, 100), font=80, face=False, pill=False)
+    d.obj("arch-l", "PostL", parent="finish", pos=(-5.2, 0, -3.75), scale=(0.4, 0.4, 7.5), comps=mesh("cube", m("FinishLine")))
+    d.obj("arch-r", "PostR", parent="finish", pos=(5.2, 0, -3.75), scale=(0.4, 0.4, 7.5), comps=mesh("cube", m("FinishLine")))
+    d.obj("banner", "Banner", parent="finish", pos=(0, 0, -7.5), scale=(10.8, 0.3, 1), comps=mesh("cube", m("FinishChecker")))
+    world_label(d, "label", "finish", "FINISH", (0, -0.2, -7.5), rot=(-90, 0, 0), size=(900, 100), font=80, face=False, pill=False)
     out.append(d.write())
 
     # Bonus tile: the runway's multiplier slab with a floor label and a tall trigger.
