@@ -279,8 +279,11 @@ def build_hud(d):
     d.obj("bonus-banner-score", "Score", parent="bonus-banner", comps=merge(rect((0, 0), (1, 1), pos=(0, -10), size=(0, -40)),
                                                                          text("X1", 110, WHITE, 6, Bold=True)))
     d.obj("popups", "Popups", parent="hud", comps=rect((1, 1), (1, 1), (1, 1), (-40, -340), (300, 100)))
+    # Each copy pops in under the score, rises past it and fades (StatsManager removes it later).
     d.obj("score-popup", "ScorePopup", parent="popups", active=False, comps=merge(rect((0, 0), (1, 1), size=(0, 0)),
-                                                                               image("#3DDC84EE", "RoundedRectangle", CornerRadius=50)))
+                                                                               image("#3DDC84EE", "RoundedRectangle", CornerRadius=50),
+                                                                               {"FeedbackPop": {"_Lifetime": 0.9, "_PopTime": 0.2, "_StartScale": 0.4,
+                                                                                                "_Rise": [0, 50, 0], "_FadeTime": 0.4}}))
     d.obj("score-popup-text", "Score", parent="score-popup", comps=merge(rect((0, 0), (1, 1), size=(0, 0)), text("+1", 70, WHITE, 4, Bold=True)))
 
     # Game over: the retry control reloads the same level.
