@@ -20,7 +20,7 @@ MATERIALS = {
     "Commander": {"Color": "#8A3FE0"},
     # Arrow and effects.
     "ArrowShaft": {"Color": "#FFE07A", "Emission": "#3A2A00"},
-    "ArrowHead": {"Color": "#D9E2F0", "Emission": "#202020"},
+    "ArrowHead": {"Color": "#93A6C2"},
     "ArrowFletch": {"Color": "#FF4F7B"},
     "Coin": {"Color": "#FFC81E", "Emission": "#5A3C00"},
     "Projectile": {"Color": "#2B2B36", "Emission": "#5A0000"},
