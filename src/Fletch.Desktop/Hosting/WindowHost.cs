@@ -22,20 +22,16 @@ public static class WindowHost
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the frames run.</summary>
     public static int Run(DesktopSession session, World world)
     {
-        string? forced = Environment.GetEnvironmentVariable(MsaaVariable);
-        bool msaa = forced is null ? true : forced is "1" or "on" or "true";
+        // Software GL samples every pixel four times over with MSAA: a crowd took twice as long
+        // to rasterise with 4x MSAA as without, past the 60 fps budget. So MSAA is on unless the
+        // driver the window will get rasterises on the CPU.
+        string? forced = Environment.GetEnvironmentVariable(MsaaVariable) is { Length: > 0 } f ? f : null;
+        IDisposable? probe = null;
+        string? gl = forced is null ? GlInfo.ProbeRenderer(out probe) : null;
+        bool msaa = forced is null ? !GlInfo.IsSoftware(gl) : forced is "1" or "on" or "true";
         OpenWindow(msaa);
-        string? gl = GlInfo.Renderer();
-        if (msaa && forced is null && GlInfo.IsSoftware(gl))
-        {
-            // Software GL samples every pixel four times over: a crowd took twice as long to
-            // rasterise with 4x MSAA as without, past the 60 fps budget. The window is made
-            // again without it before anything is loaded into the context.
-            Raylib.CloseWindow();
-            OpenWindow(msaa: false);
-            msaa = false;
-        }
-        Log.Info($"window: {gl ?? "unknown GL renderer"}, MSAA {(msaa ? "4x" : "off")}");
+        probe?.Dispose();
+        Log.Info($"window: {gl ?? "GL renderer not probed"}, MSAA {(msaa ? "4x" : "off")}");
         FitToMonitor();
 
         int frames = 0;
