@@ -6,7 +6,8 @@ namespace Fletch.Desktop.Rendering;
 /// <summary>
 /// The one shader of the 3D pass: Lambert from one directional light plus a hemispheric ambient
 /// (ground colour below, sky colour above, mixed by the normal's y), times the material colour
-/// and the vertex colour, plus the material's emission, then distance fog. Unlit draws keep the
+/// and the vertex colour, plus a sky-coloured rim on edges turned from the viewer and the
+/// material's emission, then distance fog. Unlit draws keep the
 /// plain colour (shadows, particles, unlit materials). The colour is a float uniform, so a colour
 /// above 1 (a flash) stays brighter than white before lighting. Lighting is done in the engine's world
 /// space: raylib fills in <c>matModel</c> and <c>matNormal</c> from the model matrix, which passes
@@ -112,6 +113,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec4 base = tint * fragColor;
             vec3 lit = base.rgb * (ambient + lightColor * lambert);
+            // Rim light: a touch of sky on edges turned away from the viewer, so figures and
+            // props stand out from the ground behind them. Faces turned up (floors, tops) get none.
+            vec3 toEye = normalize(cameraPos - fragWorld);
+            float rim = 1.0 - max(dot(n, toEye), 0.0);
+            lit += skyColor * (rim * rim * rim * 0.35 * (1.0 - max(n.y, 0.0)));
             // Highlights above 0.8 are rolled off instead of clipped, so a sunlit top face that
             // also gets the full sky ambient keeps its colour instead of going white.
             vec3 over = max(lit - 0.8, 0.0);

@@ -54,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
             _ctx.SetCamera(cam, HapticOverlay.ShakeOffset(cam.Rotation), rw / (float)rh, rh);
             SetLighting(_list.Lighting, cam);
             _ctx.CullBeyondFog(_list.Lighting, cam.ClearColor);
+            SkyPainter.Draw(_ctx.Camera, cam.ClearColor, _ctx.ScreenWidth, _ctx.ScreenHeight);
             RlBridge.Begin3D(_ctx.Camera, rw / (float)rh);
             _meshes.DrawOpaque(_list);
             _stickmen.Draw(scene);
