@@ -80,11 +80,18 @@ internal sealed class RenderContext : IDisposable
     /// </summary>
     public void CullBeyondFog(in LightingInfo lighting, Fletch.Engine.Color clear)
     {
-        if (!lighting.Fog || !(lighting.FogEnd > 0f) || lighting.FogEnd >= Camera.Far) return;
+        if (FogCullDistance(lighting, clear, Camera.Far) is { } far)
+            Frustum = new ViewFrustum(Camera with { Far = far }, _aspect);
+    }
+
+    /// <summary>The distance past which fog hides everything against the sky, or null when it does not.</summary>
+    internal static float? FogCullDistance(in LightingInfo lighting, Fletch.Engine.Color clear, float far)
+    {
+        if (!lighting.Fog || !(lighting.FogEnd > 0f) || lighting.FogEnd >= far || lighting.FogEnd < lighting.FogStart) return null;
         const float Same = 2f / 255f;
         var f = lighting.FogColor;
-        if (MathF.Abs(f.R - clear.R) > Same || MathF.Abs(f.G - clear.G) > Same || MathF.Abs(f.B - clear.B) > Same) return;
-        Frustum = new ViewFrustum(Camera with { Far = lighting.FogEnd }, _aspect);
+        if (MathF.Abs(f.R - clear.R) > Same || MathF.Abs(f.G - clear.G) > Same || MathF.Abs(f.B - clear.B) > Same) return null;
+        return lighting.FogEnd;
     }
 
     /// <summary>
