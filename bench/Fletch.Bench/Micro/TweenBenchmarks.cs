@@ -1,0 +1,37 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Fletch.Engine;
+
+namespace Fletch.Bench.Micro;
+
+/// <summary>The tween system's frame with 1,000 running tweens (position yoyos and endless incremental spins).</summary>
+[MemoryDiagnoser]
+public class TweenBenchmarks
+{
+    private const int Tweens = 1000;
+    private MicroScene? _scene;
+    private IWorldSystem _tweens = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new MicroScene(() =>
+        {
+            for (int i = 0; i < Tweens; i++)
+            {
+                var t = new GameObject($"T-{i}").Transform;
+                t.LocalPosition = new Vector3(i % 40, 0f, i / 40);
+                if (i % 2 == 0) t.TweenLocalPosition(t.LocalPosition + new Vector3(0f, 0f, 4f), 2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+                else t.TweenRotation(new Vector3(0f, 360f, 0f), 2f).SetRelative().SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+            }
+        }, frames: 2);
+        _tweens = _scene.System<TweenSystem>();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _scene?.Dispose();
+
+    /// <summary>One tween update, per tween.</summary>
+    [Benchmark(OperationsPerInvoke = Tweens)]
+    public void UpdateTweens() => _tweens.Frame();
+}
