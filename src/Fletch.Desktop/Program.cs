@@ -1,13 +1,33 @@
-using Fletch.Engine;
+using Fletch.Desktop.Cli;
+using Fletch.Desktop.Hosting;
 
 namespace Fletch.Desktop;
 
 public static class Program
 {
+    public const int ExitUsage = 2;
+
     public static int Main(string[] args)
     {
-        Log.AddSink(new ConsoleLogSink());
-        Log.Info("Fletch: the desktop window is not built yet; nothing to show.");
-        return 0;
+        LaunchOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLine.UsageException e)
+        {
+            if (e.Message.Length > 0) Console.Error.WriteLine("error: " + e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return e.Message.Length > 0 ? ExitUsage : 0;
+        }
+        switch (options.Verb)
+        {
+            case LaunchVerb.Validate:
+            case LaunchVerb.Edit:
+                Console.Error.WriteLine($"fletch {options.Verb.ToString().ToLowerInvariant()}: not available yet");
+                return ExitUsage;
+            default:
+                return Launcher.Play(options);
+        }
     }
 }

@@ -26,13 +26,24 @@ public static class Input
     /// <summary>The screen size in pixels, set by the host (the desktop window or the headless canvas).</summary>
     public static Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>
+    /// The pointer's screen position (pixels, y up): the first touch while there is one, else
+    /// where it was last seen. A desktop host may also set it to the hovering mouse.
+    /// </summary>
+    public static Vector2 PointerPosition { get; set; }
+
     internal static void ReadFrame()
     {
         Touches.Clear();
         Services.Touches.Read(Touches);
+        if (Touches.Count > 0) PointerPosition = Touches[0].Position;
     }
 
-    internal static void Reset() => Touches.Clear();
+    internal static void Reset()
+    {
+        Touches.Clear();
+        PointerPosition = Vector2.Zero;
+    }
 }
 
 /// <summary>

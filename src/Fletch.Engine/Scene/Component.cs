@@ -18,10 +18,13 @@ public abstract class Component : EngineObject
         set => GameObject.Tag = value;
     }
 
-    internal void Attach(GameObject owner)
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    /// <summary>A component's name is its object's name; renaming one renames the other.</summary>
+    public override string Name
     {
-        _gameObject = owner;
-        Name = owner.Name;
+        get => _gameObject?.Name ?? GetType().Name;
+        set { if (_gameObject is not null) _gameObject.Name = value; }
     }
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);

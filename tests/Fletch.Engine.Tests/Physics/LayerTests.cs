@@ -33,9 +33,9 @@ public class LayerTests
         const int Ground = 8, Props = 12;
         try
         {
+            using var host = new HeadlessHost();
             Fletch.Engine.Physics.IgnoreLayerCollision(Props, Ground);
             Assert.True(Fletch.Engine.Physics.GetIgnoreLayerCollision(Ground, Props));
-            using var host = new HeadlessHost();
             Rigidbody? prop = null, crate = null;
             ContactLog? zone = null;
             host.Load("layers", _ =>

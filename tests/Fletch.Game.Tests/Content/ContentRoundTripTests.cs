@@ -1,6 +1,13 @@
-namespace Fletch.Engine.Tests.Serialization;
+using Fletch.Engine;
 
-/// <summary>Every scene, level and template file of the repository's content folder loads and saves back to the same bytes.</summary>
+namespace Fletch.Game.Tests.Content;
+
+/// <summary>
+/// Every scene, level and template file of the repository's content folder loads and saves back to
+/// the same bytes. It runs with the game's tests because the content holds game components, whose
+/// types the engine's own tests cannot see.
+/// </summary>
+[Collection(GameCollection.Name)]
 public class ContentRoundTripTests
 {
     private const string NoFiles = "(no scene files under content/ yet)";
@@ -23,6 +30,7 @@ public class ContentRoundTripTests
     public void Content_file_round_trips_to_the_same_bytes(string file)
     {
         if (file == NoFiles) return;
+        ComponentTypes.Register(GameAssembly.Assembly);
         var root = Root!;
         var previous = Application.DataPath;
         Application.DataPath = root;

@@ -1,0 +1,150 @@
+using Fletch.Engine;
+using Raylib_cs;
+
+namespace Fletch.Desktop.Audio;
+
+/// <summary>
+/// The engine's audio output over raylib. One-shot voices are aliases of one sound per clip (so a
+/// clip can overlap itself); looping voices stream the clip as music from an in-memory WAV that
+/// stays pinned and referenced for as long as the music lives. With no audio device every call
+/// is a no-op and the log says so once.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private sealed class Voice
+    {
+        public Sound Sound;
+        public Music Music;
+        public byte[]? WavBytes; // keeps the streamed data alive while the music plays
+        public bool IsMusic;
+    }
+
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<int> _ended = new();
+    private int _next = 1;
+    private bool _disposed;
+
+    /// <param name="openDevice">False runs silently from the start, as when no device opens (tests, or a player's choice).</param>
+    public RaylibAudioOutput(bool openDevice = true)
+    {
+        if (openDevice)
+        {
+            Raylib.InitAudioDevice();
+            Available = Raylib.IsAudioDeviceReady();
+        }
+        if (!Available) Log.Warning("audio: no audio device could be opened; the game runs without sound.");
+    }
+
+    public bool Available { get; }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        int id = _next++;
+        if (!Available || _disposed || clip.Samples.Length == 0 || clip.SampleRate <= 0) return id;
+        var v = new Voice();
+        if (loop)
+        {
+            v.IsMusic = true;
+            v.WavBytes = WavEncoder.Encode(clip.Samples, clip.SampleRate, pinned: true);
+            v.Music = Raylib.LoadMusicStreamFromMemory(".wav", v.WavBytes);
+            if (!Raylib.IsMusicValid(v.Music)) { Log.Warning($"audio: clip '{clip.Name}' could not be streamed."); return id; }
+            v.Music.Looping = true;
+            Raylib.SetMusicVolume(v.Music, volume);
+            Raylib.PlayMusicStream(v.Music);
+        }
+        else
+        {
+            if (!_sounds.TryGetValue(clip, out var baseSound))
+            {
+                baseSound = LoadSound(clip);
+                _sounds[clip] = baseSound;
+            }
+            if (!Raylib.IsSoundValid(baseSound)) return id;
+            v.Sound = Raylib.LoadSoundAlias(baseSound);
+            Raylib.SetSoundVolume(v.Sound, volume);
+            Raylib.PlaySound(v.Sound);
+        }
+        _voices[id] = v;
+        return id;
+    }
+
+    private static Sound LoadSound(AudioClip clip)
+    {
+        var pcm = new short[clip.Samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = WavEncoder.ToPcm16(clip.Samples[i]);
+        fixed (short* p = pcm)
+        {
+            // LoadSoundFromWave copies the samples into the sound's own buffer.
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = p,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) Release(v);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, volume);
+        else Raylib.SetSoundVolume(v.Sound, volume);
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return false;
+        return v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
+    }
+
+    /// <summary>Once a frame: feeds the music streams and frees one-shot voices that ended.</summary>
+    public void Update()
+    {
+        if (!Available || _disposed) return;
+        _ended.Clear();
+        foreach (var (id, v) in _voices)
+        {
+            if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+            else if (!Raylib.IsSoundPlaying(v.Sound)) _ended.Add(id);
+        }
+        foreach (var id in _ended) Stop(id);
+    }
+
+    public int VoiceCount => _voices.Count;
+
+    private static void Release(Voice v)
+    {
+        if (v.IsMusic)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+            v.WavBytes = null;
+        }
+        else
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!Available) return;
+        foreach (var v in _voices.Values) Release(v);
+        _voices.Clear();
+        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        _sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Fletch.Desktop.Cli;
+
+/// <summary>Parses the command line. A mistake gives a message for the player and exit status 2.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        usage: fletch [options]
+               fletch validate [PATH]
+               fletch edit FILE ...
+
+          --level N              play level N instead of the stored one (N >= 1)
+          --data-dir DIR         keep preferences, save file, log and analytics in DIR
+          --seed N               seed the global random generator
+          --headless             run without a window at a fixed 1/60 s per frame (needs --frames or --replay)
+          --frames N             run N frames, then exit
+          --record FILE          record the touches of the run, frame by frame
+          --replay FILE          play recorded touches back
+          --screenshot PATH      with --frames N: save a PNG of the last frame, then exit
+          --scene NAME           load the named scene instead of the main one
+          --help                 show this text
+        """;
+
+    public sealed class UsageException(string message) : Exception(message);
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="UsageException"/> with a readable message.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        int i = 0;
+        if (args.Count > 0 && args[0] is "validate" or "edit")
+        {
+            var verb = args[0] == "validate" ? LaunchVerb.Validate : LaunchVerb.Edit;
+            if (verb == LaunchVerb.Edit && args.Count < 2) throw new UsageException("edit needs at least one FILE");
+            return o with { Verb = verb, VerbArguments = args.Skip(1).ToArray() };
+        }
+        while (i < args.Count)
+        {
+            string a = args[i++];
+            string Value()
+            {
+                if (i >= args.Count || args[i].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[i++];
+            }
+            int Int(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    throw new UsageException($"{a} needs a whole number, not '{v}'");
+                if (n < min) throw new UsageException($"{a} must be at least {min}, not {n}");
+                return n;
+            }
+            o = a switch
+            {
+                "--level" => o with { Level = Int(1) },
+                "--data-dir" => o with { DataDir = Value() },
+                "--seed" => o with { Seed = Int(int.MinValue) },
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = Int(1) },
+                "--record" => o with { RecordPath = Value() },
+                "--replay" => o with { ReplayPath = Value() },
+                "--screenshot" => o with { ScreenshotPath = Value() },
+                "--scene" => o with { Scene = Value() },
+                "--help" or "-h" => throw new UsageException(""),
+                _ => throw new UsageException($"unknown argument '{a}'"),
+            };
+        }
+        if (o.Headless && o.Frames is null && o.ReplayPath is null)
+            throw new UsageException("--headless needs --frames N or --replay FILE (it would never end)");
+        if (o.ScreenshotPath is not null && o.Headless)
+            throw new UsageException("--screenshot needs the window; drop --headless");
+        if (o.ScreenshotPath is not null && o.Frames is null)
+            throw new UsageException("--screenshot needs --frames N (the frame to capture)");
+        if (o.RecordPath is not null && o.ReplayPath is not null
+            && Path.GetFullPath(o.RecordPath) == Path.GetFullPath(o.ReplayPath))
+            throw new UsageException("--record and --replay name the same file");
+        return o;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Numerics;
+using Fletch.Engine;
+
+namespace Fletch.Desktop.Cli;
+
+/// <summary>One frame of a recording: the frame time the world advanced by and the touches it read.</summary>
+public sealed record RecordedFrame(float DeltaTime, IReadOnlyList<Touch> Touches);
+
+/// <summary>
+/// The touches of a run, frame by frame, with the frame times, seed, level and scene, so that a
+/// replay steps the world exactly as the recorded run did. Text, one frame a line:
+/// <code>
+/// fletch-touches 1
+/// seed 7
+/// level 3
+/// scene main
+/// prefs {"ints":{"Level":3}}
+/// 1 0.016666668 0 Began 120 300 ;
+/// 2 0.016666668 0 Moved 121.5 302 ;
+/// 3 0.016666668
+/// </code>
+/// A frame line is its number, its frame time, then per touch its finger, phase, x and y (pixels,
+/// y up) and a closing ';'. Floats are written in their shortest round-trip form.
+/// </summary>
+public sealed class TouchRecording
+{
+    public const string Magic = "fletch-touches 1";
+
+    public int? Seed { get; set; }
+    public int? Level { get; set; }
+    public string? Scene { get; set; }
+    /// <summary>The preference store's JSON at the start of the recorded run.</summary>
+    public string? Preferences { get; set; }
+    public List<RecordedFrame> Frames { get; } = new();
+
+    public sealed class FormatException(string message) : Exception(message);
+
+    public static TouchRecording Load(string path)
+    {
+        if (!File.Exists(path)) throw new FormatException($"replay file '{path}' not found");
+        using var reader = new StreamReader(path);
+        return Parse(reader, path);
+    }
+
+    public static TouchRecording Parse(TextReader reader, string name)
+    {
+        var rec = new TouchRecording();
+        int lineNo = 0;
+        string? line = reader.ReadLine();
+        lineNo++;
+        if (line?.Trim() != Magic) throw new FormatException($"{name}: not a touch recording (the first line must be '{Magic}')");
+        while ((line = reader.ReadLine()) is not null)
+        {
+            lineNo++;
+            if (line.StartsWith("prefs ", StringComparison.Ordinal)) { rec.Preferences = line[6..]; continue; }
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length == 0 || f[0].StartsWith('#')) continue;
+            FormatException Bad(string why) => new($"{name} line {lineNo}: {why}");
+            switch (f[0])
+            {
+                case "seed": rec.Seed = ParseInt(f, 1, Bad); continue;
+                case "level": rec.Level = ParseInt(f, 1, Bad); continue;
+                case "scene": rec.Scene = f.Length == 2 ? f[1] : throw Bad("scene needs one name"); continue;
+            }
+            int frame = ParseInt(f, 0, Bad);
+            if (frame != rec.Frames.Count + 1) throw Bad($"expected frame {rec.Frames.Count + 1}, found {frame}");
+            if (f.Length < 2 || (f.Length - 2) % 5 != 0) throw Bad("a frame line is: number, frame time, then finger phase x y per touch");
+            float dt = ParseFloat(f[1], Bad);
+            if (dt < 0f) throw Bad("negative frame time");
+            var touches = new Touch[(f.Length - 2) / 5];
+            for (int t = 0; t < touches.Length; t++)
+            {
+                int k = 2 + t * 5;
+                int finger = ParseInt(f, k, Bad);
+                if (!Enum.TryParse<TouchPhase>(f[k + 1], ignoreCase: false, out var phase) || !Enum.IsDefined(phase))
+                    throw Bad($"unknown touch phase '{f[k + 1]}'");
+                touches[t] = new Touch(finger, new Vector2(ParseFloat(f[k + 2], Bad), ParseFloat(f[k + 3], Bad)), phase);
+                if (f[k + 4] != ";") throw Bad("a touch ends with ';'");
+            }
+            rec.Frames.Add(new RecordedFrame(dt, touches));
+        }
+        return rec;
+    }
+
+    private static int ParseInt(string[] f, int i, Func<string, FormatException> bad)
+    {
+        if (i >= f.Length || !int.TryParse(f[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw bad($"expected a whole number at field {i + 1}");
+        return v;
+    }
+
+    private static float ParseFloat(string s, Func<string, FormatException> bad)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw bad($"'{s}' is not a number");
+        return v;
+    }
+
+    public static void WriteHeader(TextWriter w, int seed, int level, string scene, string preferencesJson)
+    {
+        w.WriteLine(Magic);
+        w.WriteLine($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        w.WriteLine($"level {level.ToString(CultureInfo.InvariantCulture)}");
+        w.WriteLine($"scene {scene}");
+        w.WriteLine($"prefs {preferencesJson.ReplaceLineEndings(" ")}");
+    }
+
+    public static void WriteFrame(TextWriter w, int frame, float dt, IReadOnlyList<Touch> touches)
+    {
+        w.Write(frame.ToString(CultureInfo.InvariantCulture));
+        w.Write(' ');
+        w.Write(dt.ToString("R", CultureInfo.InvariantCulture));
+        foreach (var t in touches)
+        {
+            w.Write(' ');
+            w.Write(t.FingerId.ToString(CultureInfo.InvariantCulture));
+            w.Write(' ');
+            w.Write(t.Phase.ToString());
+            w.Write(' ');
+            w.Write(t.Position.X.ToString("R", CultureInfo.InvariantCulture));
+            w.Write(' ');
+            w.Write(t.Position.Y.ToString("R", CultureInfo.InvariantCulture));
+            w.Write(" ;");
+        }
+        w.WriteLine();
+    }
+}
+
+/// <summary>Passes the touches of another source through and writes each frame to a recording.</summary>
+public sealed class RecordingTouchInput(ITouchInput inner, TextWriter writer) : ITouchInput, IDisposable
+{
+    /// <summary>Where the touches come from.</summary>
+    public ITouchInput Inner { get; set; } = inner;
+
+    private int _frame;
+    private float _dt;
+    private readonly List<Touch> _scratch = new(4);
+
+    /// <summary>The host says how long the coming frame is before the world reads its touches.</summary>
+    public void BeginFrame(float dt) => _dt = dt;
+
+    public void Read(List<Touch> touches)
+    {
+        _scratch.Clear();
+        Inner.Read(_scratch);
+        touches.AddRange(_scratch);
+        TouchRecording.WriteFrame(writer, ++_frame, _dt, _scratch);
+    }
+
+    public void Dispose() => writer.Dispose();
+}
+
+/// <summary>Plays a recording back: frame n reads the touches recorded for frame n, none after the end.</summary>
+public sealed class ReplayTouchInput(TouchRecording recording) : ITouchInput
+{
+    private int _next;
+
+    public TouchRecording Recording => recording;
+
+    /// <summary>True once every recorded frame was read.</summary>
+    public bool Finished => _next >= recording.Frames.Count;
+
+    /// <summary>The frame time of the coming frame, or <paramref name="fallback"/> past the end.</summary>
+    public float NextDeltaTime(float fallback) => Finished ? fallback : recording.Frames[_next].DeltaTime;
+
+    public void Read(List<Touch> touches)
+    {
+        if (Finished) { _next++; return; }
+        touches.AddRange(recording.Frames[_next++].Touches);
+    }
+}

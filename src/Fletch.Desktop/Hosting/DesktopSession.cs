@@ -1,0 +1,175 @@
+using System.Text.Json.Nodes;
+using Fletch.Desktop.Cli;
+using Fletch.Desktop.Platform;
+using Fletch.Engine;
+
+namespace Fletch.Desktop.Hosting;
+
+/// <summary>
+/// What every run of the executable sets up before a host takes over: the data folder and the
+/// log in it, the preference store, the platform identity, the random seed, the level to play,
+/// the scene to load, and a recording to write or replay. Headless runs and replays that are not
+/// given a data folder work in a fresh temporary one (deleted at the end), so that a test or a
+/// benchmark never changes a player's progress; a replay starts from the preferences stored in
+/// its recording, so it sees what the recorded run saw.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    public const string PreferencesFile = "preferences.json";
+    public const string LogFile = "fletch.log";
+
+    private readonly List<ILogSink> _sinks = new();
+    private readonly bool _ownsDataDir;
+
+    private DesktopSession(LaunchOptions options, string dataDir, bool ownsDataDir)
+    {
+        Options = options;
+        DataDir = dataDir;
+        _ownsDataDir = ownsDataDir;
+    }
+
+    public LaunchOptions Options { get; }
+
+    public string DataDir { get; }
+
+    public string PreferencesPath => Path.Combine(DataDir, PreferencesFile);
+
+    public int Seed { get; private set; }
+
+    public int Level { get; private set; }
+
+    public string SceneName { get; private set; } = SceneCatalog.MainScene;
+
+    public ReplayTouchInput? Replay { get; private set; }
+
+    public RecordingTouchInput? Recorder { get; private set; }
+
+    public FilePreferenceStore Preferences { get; private set; } = null!;
+
+    /// <summary>Sets everything up; throws <see cref="TouchRecording.FormatException"/> for a bad replay file.</summary>
+    public static DesktopSession Open(LaunchOptions o, ISceneSource[] sources)
+    {
+        TouchRecording? recording = o.ReplayPath is { } rp ? TouchRecording.Load(rp) : null;
+        bool temp = o.DataDir is null && o.PrintsSummary;
+        string dataDir = o.DataDir is { } d ? Path.GetFullPath(d)
+            : temp ? Path.Combine(Path.GetTempPath(), "fletch-run-" + Guid.NewGuid().ToString("N"))
+            : DefaultDataDir();
+        Directory.CreateDirectory(dataDir);
+        var s = new DesktopSession(o, dataDir, temp);
+        s.Start(recording, sources);
+        return s;
+    }
+
+    /// <summary>The user's data folder: $XDG_DATA_HOME/fletch (~/.local/share/fletch) or the platform's equivalent.</summary>
+    public static string DefaultDataDir()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
+        return Path.Combine(root, "fletch");
+    }
+
+    private void Start(TouchRecording? recording, ISceneSource[] sources)
+    {
+        AddSink(new ConsoleLogSink());
+        AddSink(new FileLogSink(Path.Combine(DataDir, LogFile)));
+        Application.PersistentDataPath = DataDir;
+        Application.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+        // A replay in a fresh folder starts from the recorded preferences.
+        if (recording?.Preferences is { } prefsJson && _ownsDataDir)
+            File.WriteAllText(PreferencesPath, prefsJson);
+        Preferences = new FilePreferenceStore(PreferencesPath);
+        Services.Preferences = Preferences;
+        Services.Analytics = new DesktopAnalytics(DataDir);
+        Services.Haptics = new DesktopHaptics();
+        Services.Urls = new DesktopUrlOpener();
+
+        Seed = Options.Seed ?? recording?.Seed ?? (Options.PrintsSummary ? 1 : Environment.TickCount);
+        Rand.Seed(Seed);
+
+        if ((Options.Level ?? recording?.Level) is { } level) PlayerPrefs.SetInt("Level", level);
+        Level = PlayerPrefs.GetInt("Level", 1);
+        GameReport.Reset(Level);
+
+        SceneName = SceneCatalog.Resolve(Options.Scene ?? recording?.Scene, sources);
+        Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}");
+
+        if (recording is not null) Replay = new ReplayTouchInput(recording);
+        if (Options.RecordPath is { } path)
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var writer = new StreamWriter(full, append: false);
+            TouchRecording.WriteHeader(writer, Seed, Level, SceneName, ReadPreferencesJson());
+            Recorder = new RecordingTouchInput(Replay ?? (ITouchInput)new NoTouches(), writer);
+        }
+    }
+
+    /// <summary>The touch source of the run: a replay, the given live source, either one recorded.</summary>
+    public ITouchInput Touches(ITouchInput live)
+    {
+        if (Recorder is not null)
+        {
+            if (Replay is null) Recorder.Inner = live;
+            return Recorder;
+        }
+        return (ITouchInput?)Replay ?? live;
+    }
+
+    /// <summary>The frame time for the coming frame: the recorded one while replaying.</summary>
+    public float NextDeltaTime(float live)
+    {
+        float dt = Replay is { Finished: false } r ? r.NextDeltaTime(live) : live;
+        Recorder?.BeginFrame(dt);
+        return dt;
+    }
+
+    private string ReadPreferencesJson()
+    {
+        try
+        {
+            return File.Exists(PreferencesPath)
+                ? JsonNode.Parse(File.ReadAllText(PreferencesPath))?.ToJsonString() ?? "{}"
+                : "{}";
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return "{}";
+        }
+    }
+
+    /// <summary>The one-line summary of a headless run or a replay.</summary>
+    public static string Summary(int frames)
+    {
+        float score = GameReport.Score;
+        long whole = float.IsFinite(score) ? (long)MathF.Truncate(score) : 0;
+        return $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}";
+    }
+
+    private void AddSink(ILogSink sink)
+    {
+        _sinks.Add(sink);
+        Log.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        Preferences?.Save();
+        foreach (var s in _sinks)
+        {
+            Log.RemoveSink(s);
+            (s as IDisposable)?.Dispose();
+        }
+        if (_ownsDataDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private sealed class NoTouches : ITouchInput
+    {
+        public void Read(List<Touch> touches) { }
+    }
+}

@@ -1,0 +1,66 @@
+using Fletch.Desktop.Audio;
+using Fletch.Desktop.Cli;
+using Fletch.Engine;
+
+namespace Fletch.Desktop.Hosting;
+
+/// <summary>
+/// Starts a run of the game: the display check for a window, the session, the audio device,
+/// the world and its scene, then the window or headless host, and at the end the summary line
+/// for headless runs and replays. Exit status: 0 done, 1 content that cannot be loaded (the
+/// loader's message), 3 no display for the window.
+/// </summary>
+public static class Launcher
+{
+    public const int ExitOk = 0;
+    public const int ExitContent = 1;
+
+    public static int Play(LaunchOptions options)
+    {
+        if (!options.Headless && DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return DisplayCheck.ExitNoDisplay;
+        }
+        var sources = SceneCatalog.Sources();
+        DesktopSession session;
+        try
+        {
+            session = DesktopSession.Open(options, sources);
+        }
+        catch (Exception e) when (e is TouchRecording.FormatException or SceneLoadException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return ExitContent;
+        }
+        using (session)
+        {
+            RaylibLog.Install();
+            using var audio = options.Headless ? null : new RaylibAudioOutput();
+            if (audio is not null) Services.Audio = audio;
+            using var world = new World();
+            foreach (var s in sources) world.AddSceneSource(s);
+            int frames;
+            try
+            {
+                if (options.Headless)
+                {
+                    frames = HeadlessRunner.Run(session, world);
+                }
+                else
+                {
+                    world.LoadScene(session.SceneName); // before the window: broken content exits without one
+                    frames = WindowHost.Run(session, world);
+                }
+            }
+            catch (Exception e) when (e is SceneLoadException or AssetLoadException)
+            {
+                Log.Error(e.Message);
+                Console.Error.WriteLine("error: " + e.Message);
+                return ExitContent;
+            }
+            if (options.PrintsSummary) Console.Out.WriteLine(DesktopSession.Summary(frames));
+            return ExitOk;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Fletch.Engine;
+
+namespace Fletch.Desktop.Hosting;
+
+/// <summary>Where the executable's scenes come from, and which one a run loads.</summary>
+public static class SceneCatalog
+{
+    /// <summary>The game's one scene (content/scenes/Main.scene.json).</summary>
+    public const string MainScene = "Main";
+
+    /// <summary>The scene sources of the executable, the first that knows a name wins: the content's scene files, then the built-in scenes.</summary>
+    public static ISceneSource[] Sources()
+    {
+        // Scene files name game components; make sure the game's types are found by name.
+        ComponentTypes.Register(Fletch.Game.GameAssembly.Assembly);
+        ComponentTypes.Register(typeof(SceneCatalog).Assembly);
+        return [new FileSceneSource(), DemoScenes.Source()];
+    }
+
+    /// <summary>
+    /// The scene to load: the one asked for (which must exist), else the main scene, else the
+    /// built-in demo scene while the content has no main scene.
+    /// </summary>
+    public static string Resolve(string? asked, IReadOnlyList<ISceneSource> sources)
+    {
+        if (asked is not null)
+        {
+            if (!sources.Any(s => s.Has(asked))) throw new SceneLoadException($"Scene '{asked}' not found (content folder: {Application.DataPath}).");
+            return asked;
+        }
+        if (sources.Any(s => s.Has(MainScene))) return MainScene;
+        Log.Warning($"no '{MainScene}' scene in {Application.DataPath}; showing the built-in demo scene.");
+        return DemoScenes.Demo;
+    }
+}

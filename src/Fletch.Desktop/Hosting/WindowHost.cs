@@ -1,0 +1,88 @@
+using System.Numerics;
+using Fletch.Desktop.Input;
+using Fletch.Desktop.Rendering;
+using Fletch.Engine;
+using Raylib_cs;
+
+namespace Fletch.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: a resizable portrait window (540 × 960 unless the screen is smaller),
+/// MSAA 4x, the frame rate capped at <see cref="Application.TargetFrameRate"/> (60 when the game
+/// sets none), the mouse as the first touch, one engine frame and one drawn frame per loop, and
+/// a clean close (Escape or the window's close button) that frees GPU resources before the
+/// window goes.
+/// </summary>
+public static class WindowHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the frames run.</summary>
+    public static int Run(DesktopSession session, World world)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        RaylibLog.BeginWindowCreation();
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Fletch");
+        RaylibLog.EndWindowCreation();
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(DisplayCheck.Message("the window could not be created"));
+            Environment.Exit(DisplayCheck.ExitNoDisplay);
+        }
+        Raylib.SetWindowMinSize(270, 480);
+        FitToMonitor();
+
+        int frames = 0;
+        double started = Raylib.GetTime();
+        var renderer = new SceneRenderer();
+        try
+        {
+            Services.Touches = session.Touches(new MouseTouchInput());
+            int cap = -2;
+            int? limit = session.Options.Frames;
+            string? shot = session.Options.ScreenshotPath;
+            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+            {
+                int wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+                if (wanted != cap) { Raylib.SetTargetFPS(wanted); cap = wanted; }
+
+                Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                float live = frames == 0 ? 1f / wanted : Raylib.GetFrameTime();
+                world.Frame(session.NextDeltaTime(live));
+                (Services.Audio as Audio.RaylibAudioOutput)?.Update();
+                frames++;
+
+                Raylib.BeginDrawing();
+                renderer.Draw(world.Scene);
+                bool last = limit is { } n && frames >= n;
+                if (last && shot is not null)
+                {
+                    FrameCapture.SavePng(shot);
+                    Log.Info($"screenshot saved to {Path.GetFullPath(shot)}");
+                }
+                Raylib.EndDrawing();
+                if (last || (limit is null && session.Replay is { Finished: true } && session.Options.PrintsSummary)) break;
+            }
+        }
+        finally
+        {
+            double seconds = Raylib.GetTime() - started;
+            renderer.Dispose();
+            Raylib.CloseWindow();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window closed after {frames} frames ({(seconds > 0 ? frames / seconds : 0):0.#} fps on average)"));
+        }
+        return frames;
+    }
+
+    /// <summary>On a screen too small for 960 pixels, start smaller with the same 9:16 shape.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor);
+        if (mh <= 0 || DefaultHeight <= mh) return;
+        int h = Math.Max(480, (int)(mh * 0.9f));
+        Raylib.SetWindowSize(h * 9 / 16, h);
+    }
+}

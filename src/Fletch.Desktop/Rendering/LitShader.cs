@@ -1,0 +1,157 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Fletch.Desktop.Rendering;
+
+/// <summary>
+/// The one shader of the 3D pass: Lambert from one directional light plus a hemispheric ambient
+/// (ground colour below, sky colour above, mixed by the normal's y), times the material colour
+/// and the vertex colour, plus the material's emission, then distance fog. Unlit draws keep the
+/// plain colour (shadows, particles, unlit materials). The colour is a float uniform, so a colour
+/// above 1 (a flash) stays brighter than white before lighting. Lighting is done in the engine's world
+/// space: raylib fills in <c>matModel</c> and <c>matNormal</c> from the model matrix, which passes
+/// unchanged.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        uniform vec4 tint;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 cameraPos;
+        uniform vec4 fog; // rgb colour, a = 1 when on
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float lambert = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec4 base = tint * fragColor;
+            vec3 lit = base.rgb * (ambient + lightColor * lambert);
+            // Highlights above 0.8 are rolled off instead of clipped, so a sunlit top face that
+            // also gets the full sky ambient keeps its colour instead of going white.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = min(lit, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+            vec3 c = mix(lit, base.rgb, unlit) + emission;
+            if (fog.a > 0.5) {
+                float d = distance(fragWorld, cameraPos);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fog.rgb, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    private readonly int _tint, _lightDir, _lightColor, _sky, _ground, _unlit, _emission, _cameraPos, _fog, _fogRange;
+    private float _currentUnlit = -1f;
+    private Vector3 _currentEmission = new(-1f);
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Valid = Raylib.IsShaderValid(Shader);
+        _tint = Raylib.GetShaderLocation(Shader, "tint");
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _sky = Raylib.GetShaderLocation(Shader, "skyColor");
+        _ground = Raylib.GetShaderLocation(Shader, "groundColor");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _cameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
+        _fog = Raylib.GetShaderLocation(Shader, "fog");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        Material = Raylib.LoadMaterialDefault();
+        if (Valid) Material.Shader = Shader;
+        SetFrame(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), new Vector3(0.75f), new Vector3(0.55f, 0.58f, 0.65f),
+            new Vector3(0.35f, 0.32f, 0.3f), Vector3.Zero, null, 0f, 1f);
+        SetUnlit(false);
+        SetEmission(Vector3.Zero);
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The material every lit mesh is drawn with; its albedo colour is set per draw.</summary>
+    public Material Material;
+
+    /// <summary>False when the GL driver rejected the shader; raylib's default shader is used then.</summary>
+    public bool Valid { get; }
+
+    /// <summary>The frame's light (direction it travels, colour times intensity), ambient, camera and fog.</summary>
+    public void SetFrame(Vector3 direction, Vector3 color, Vector3 sky, Vector3 ground, Vector3 camera, Vector3? fogColor, float fogStart, float fogEnd)
+    {
+        if (!Valid) return;
+        if (!(direction.LengthSquared() > 1e-12f)) direction = -Vector3.UnitY;
+        direction = Vector3.Normalize(direction);
+        Raylib.SetShaderValue(Shader, _lightDir, &direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, &color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _sky, &sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ground, &ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _cameraPos, &camera, ShaderUniformDataType.Vec3);
+        var fog = fogColor is { } f ? new Vector4(f, 1f) : Vector4.Zero;
+        var range = new Vector2(fogStart, fogEnd);
+        Raylib.SetShaderValue(Shader, _fog, &fog, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetUnlit(bool unlit)
+    {
+        float v = unlit ? 1f : 0f;
+        if (!Valid || v == _currentUnlit) return;
+        _currentUnlit = v;
+        Raylib.SetShaderValue(Shader, _unlit, &v, ShaderUniformDataType.Float);
+    }
+
+    public void SetEmission(Vector3 e)
+    {
+        if (!Valid || e == _currentEmission) return;
+        _currentEmission = e;
+        Raylib.SetShaderValue(Shader, _emission, &e, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The colour of the next draws (material colour, alpha included).</summary>
+    public void SetColor(Fletch.Engine.Color c)
+    {
+        var v = new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f));
+        if (!Valid)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.From(c);
+            return;
+        }
+        Raylib.SetShaderValue(Shader, _tint, &v, ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose()
+    {
+        // UnloadMaterial also unloads the material's shader when it is not raylib's default.
+        Raylib.UnloadMaterial(Material);
+    }
+}

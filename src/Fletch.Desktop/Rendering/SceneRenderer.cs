@@ -1,0 +1,73 @@
+using System.Numerics;
+using Fletch.Engine;
+using Raylib_cs;
+
+namespace Fletch.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene each frame from the snapshot the engine collects
+/// (<see cref="RenderWorld.Collect"/>): the 3D pass through the main camera (lit meshes, stickman
+/// rigs, blob shadows, lines and trails, particles, world-space UI such as floor-tile labels),
+/// then the screen-space UI on top (labels over characters, already projected by the engine, and
+/// the canvases). Haptic feedback shows as a camera shake or a flash along the screen edges.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Fletch.Engine.Color NoCameraColor = new(0.16f, 0.17f, 0.2f, 1f);
+
+    private readonly RenderContext _ctx = new();
+    private readonly RenderList _list = new();
+    private readonly MeshPass _meshes;
+    private readonly StickmanPass _stickmen;
+    private readonly EffectsPass _effects;
+    private readonly UiPass _ui;
+
+    public SceneRenderer()
+    {
+        _meshes = new MeshPass(_ctx);
+        _stickmen = new StickmanPass(_ctx);
+        _effects = new EffectsPass(_ctx);
+        _ui = new UiPass(_ctx);
+    }
+
+    public void Draw(Scene scene)
+    {
+        _ctx.ScreenWidth = Raylib.GetScreenWidth();
+        _ctx.ScreenHeight = Raylib.GetScreenHeight();
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        _ctx.PixelScale = _ctx.ScreenWidth > 0 ? rw / _ctx.ScreenWidth : 1f;
+
+        RenderWorld.Collect(scene, _list);
+        var cam = _list.Camera;
+        Raylib.ClearBackground(RlColor.From(cam.HasCamera ? cam.ClearColor.WithAlpha(1f) : NoCameraColor));
+
+        if (cam.HasCamera && rh > 0)
+        {
+            _ctx.SetCamera(cam, HapticOverlay.ShakeOffset(cam.Rotation), rw / (float)rh);
+            SetLighting(_list.Lighting, cam);
+            RlBridge.Begin3D(_ctx.Camera, rw / (float)rh);
+            _meshes.DrawOpaque(_list);
+            _stickmen.Draw(scene);
+            _meshes.DrawShadows(_list);
+            _effects.Draw(_list);
+            _meshes.DrawTransparent(_list);
+            _ui.DrawWorld(_list.WorldUi);
+            RlBridge.End3D();
+        }
+
+        _ui.DrawScreen(_list.ScreenUi);
+        HapticOverlay.DrawFlash(_ctx.ScreenWidth, _ctx.ScreenHeight);
+        _ctx.Meshes.Sweep();
+    }
+
+    private void SetLighting(in LightingInfo l, in Fletch.Engine.CameraView cam)
+    {
+        Vector3 V(Fletch.Engine.Color c, float k) => new(c.R * k, c.G * k, c.B * k);
+        var sun = l.HasSun ? V(l.SunColor, l.SunIntensity) : Vector3.Zero;
+        float amb = l.AmbientIntensity;
+        _ctx.Lit.SetFrame(l.HasSun ? l.SunDirection : -Vector3.UnitY, sun, V(l.AmbientSky, amb), V(l.AmbientGround, amb),
+            cam.Position, l.Fog ? V(l.FogColor, 1f) : null, l.FogStart, l.FogEnd);
+    }
+
+    public void Dispose() => _ctx.Dispose();
+}

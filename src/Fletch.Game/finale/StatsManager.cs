@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Globalization;
+using Fletch.Engine;
+
+namespace Fletch.Game;
+
+/// <summary>
+/// Keeps the level's score (a float, shown everywhere as its integer part) and shows it: a +1
+/// popup per enemy hit, coins, and the bonus tile's multiplier with a short count-up that ends in
+/// the level-complete panel. The score lives only for the current scene.
+/// </summary>
+public class StatsManager : Behaviour
+{
+    public static StatsManager? Instance;
+    public Text? _ScoreText;
+    public GameObject? _ScoreAddedPrefab;
+    public GameObject? _BonusMultiplierObj;
+    public GameObject? _BonusTxt;
+    public float _EnemyHitScore = 10f;
+    public float _CurrentScore;
+
+    /// <summary>How long a +1 popup stays before it is destroyed.</summary>
+    public const float PopupLifetime = 3f;
+
+    public override void Awake()
+    {
+        Singleton.Claim(ref Instance, this);
+    }
+
+    /// <summary>
+    /// An enemy went down: one point and a +1 popup. <paramref name="add"/> (the callers pass the
+    /// stickman's height) does not change the amount; every hit is worth exactly 1.
+    /// </summary>
+    public void OnEnemyHit(float add)
+    {
+        const float amount = 1f;
+        GameObject? popup = null;
+        if (_ScoreAddedPrefab)
+        {
+            // Under the template's own parent, keeping its layout; any motion is the template's own.
+            popup = Instantiate(_ScoreAddedPrefab!, _ScoreAddedPrefab!.Transform.Parent);
+            var label = popup.Transform.Find("Score")?.GetComponent<Text>();
+            if (label) label!.Value = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        }
+        _CurrentScore += amount;
+        if (popup)
+        {
+            popup!.SetActive(true);
+            Destroy(popup, PopupLifetime);
+        }
+        UpdatePercentageText();
+    }
+
+    /// <summary>Adds <paramref name="count"/> points; 0 only refreshes the display.</summary>
+    public void AddCoin(int count)
+    {
+        if (_ScoreText) _ScoreText!.MaxSize = 144f;
+        _CurrentScore += count;
+        UpdatePercentageText();
+    }
+
+    /// <summary>Shows the multiplier banner and counts the score up to score × <paramref name="bonusMultiplier"/>.</summary>
+    public void GiveBonusReward(float bonusMultiplier)
+    {
+        if (_BonusMultiplierObj)
+        {
+            var label = _BonusMultiplierObj!.Transform.Find("Score")?.GetComponent<Text>();
+            if (label) label!.Value = "X" + bonusMultiplier.ToString(CultureInfo.InvariantCulture);
+            _BonusMultiplierObj.SetActive(true);
+        }
+        StartCoroutine(ShowBonusReward(bonusMultiplier));
+    }
+
+    /// <summary>
+    /// Half a second later, a 2-second count-up from the score held at that moment to that score
+    /// times the multiplier; at its end the HUD shows the level-complete panel. Two count-ups may
+    /// overlap: each starts from the score of its own moment, so their effects multiply.
+    /// </summary>
+    public IEnumerator ShowBonusReward(float bonusMultiplier)
+    {
+        yield return new WaitForSeconds(0.5f);
+        float from = _CurrentScore;
+        Tween.To(() => from, v => _CurrentScore = v, from * bonusMultiplier, 2f)
+            .SetTarget(this)
+            .OnUpdate(UpdatePercentageText)
+            .OnComplete(() =>
+            {
+                if (UIManager.Instance) UIManager.Instance!.OnLevelCompleted();
+            });
+    }
+
+    /// <summary>Writes the integer part of the score to the score text.</summary>
+    public void UpdatePercentageText()
+    {
+        if (_ScoreText) _ScoreText!.Value = ScoreDisplay(_CurrentScore);
+    }
+
+    /// <summary>A score as the screen shows it: its integer part (toward zero), as digits.</summary>
+    public static string ScoreDisplay(float score) => ((long)MathF.Truncate(score)).ToString(CultureInfo.InvariantCulture);
+}

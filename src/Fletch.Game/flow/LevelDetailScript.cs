@@ -1,0 +1,24 @@
+using Fletch.Engine;
+
+namespace Fletch.Game;
+
+/// <summary>
+/// The descriptor on a level root: the level's name, its finish line (position = end of the
+/// course, up axis = direction of the finish runway) and its sections.
+/// </summary>
+public class LevelDetailScript : Behaviour
+{
+    public string _Name = "";
+    public Transform? _FinishLine;
+    public List<SectionDetails> _Sections = new();
+    #pragma warning disable CS0169, CS0414 // declared for scene data and later features; nothing reads it yet
+    private int _CurrentNode;
+    #pragma warning restore CS0169, CS0414
+
+    /// <summary>Runs when the level root is first activated; the sections are gathered once, in
+    /// hierarchy order, from the objects active at that moment.</summary>
+    public override void Awake()
+    {
+        _Sections = new List<SectionDetails>(GetComponentsInChildren<SectionDetails>());
+    }
+}

@@ -1,0 +1,47 @@
+using Fletch.Engine;
+
+namespace Fletch.Game;
+
+/// <summary>
+/// A hostage and the guards that hold it. When its <see cref="_Min"/>-th guard or its last listed
+/// guard drops, the hostage is free: it dances, its overhead widgets disappear and
+/// <see cref="_IsFree"/> is set, so that the finish-line sequence takes it home.
+/// </summary>
+public class RescueStick : Behaviour
+{
+    public bool _IsFree;
+    public int _Min = 1;
+    /// <summary>The guards still standing; dropped guards are removed.</summary>
+    public List<StickmanController> _EnemySticks = new();
+    private StickmanController? _SC;
+    private int _EnemyDropped;
+
+    private Action<StickmanController>? _handler;
+
+    public override void Start()
+    {
+        _SC = GetComponent<StickmanController>();
+        _handler = EnemyDropped;
+        foreach (var guard in _EnemySticks)
+            if (guard) guard._OnStickDropped += _handler;
+    }
+
+    private void EnemyDropped(StickmanController sc)
+    {
+        if (_EnemySticks.Remove(sc))
+        {
+            sc._OnStickDropped -= _handler;
+            _EnemyDropped++;
+        }
+        if (_EnemyDropped < _Min && _EnemySticks.Count > 0) return;
+
+        _IsFree = true;
+        if (_SC)
+        {
+            _SC!.Dance(false);
+            _SC.ChangeToUnscaledTime();
+        }
+        foreach (var child in Transform.Children)
+            if (child.GameObject.Name.Contains("Canvas", StringComparison.Ordinal)) child.GameObject.SetActive(false);
+    }
+}

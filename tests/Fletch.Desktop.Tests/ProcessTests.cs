@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Fletch.Desktop.Cli;
+using Fletch.Desktop.Tests.Support;
+
+namespace Fletch.Desktop.Tests;
+
+/// <summary>The executable as a player or a script runs it: exit codes, messages, the summary line.</summary>
+public class ProcessTests
+{
+    private static string LastLine(string text) => text.TrimEnd().Split('\n')[^1].Trim();
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":93", "cannot open the X display ':93'")]
+    public void Without_a_display_the_window_exits_3_with_a_hint(string? display, string expected)
+    {
+        using var dir = new TempDir();
+        var (exit, _, err) = FletchProcess.Run(["--data-dir", dir.Path], new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.Equal(3, exit);
+        Assert.Contains(expected, err);
+        Assert.Contains("--headless", err);
+        Assert.DoesNotContain("   at ", err); // no stack trace
+    }
+
+    [Fact]
+    public void A_headless_run_prints_one_summary_line_and_keeps_its_data_where_told()
+    {
+        using var dir = new TempDir();
+        var (exit, stdout, err) = FletchProcess.Run(["--headless", "--frames", "30", "--level", "4", "--seed", "9", "--data-dir", dir.Path]);
+        Assert.True(exit == 0, err);
+        Assert.Equal("{\"outcome\": \"running\", \"level\": 4, \"score\": 0, \"frames\": 30}", LastLine(stdout));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(dir.File("preferences.json")));
+        Assert.Equal(4, prefs.RootElement.GetProperty("ints").GetProperty("Level").GetInt32());
+        Assert.Contains("level 4, seed 9", File.ReadAllText(dir.File("fletch.log")));
+
+        // The stored level is what the next run plays.
+        var again = FletchProcess.Run(["--headless", "--frames", "1", "--data-dir", dir.Path]);
+        Assert.Contains("\"level\": 4", LastLine(again.Out));
+    }
+
+    [Fact]
+    public void A_replay_runs_its_recorded_frames_and_records_them_again_unchanged()
+    {
+        using var dir = new TempDir();
+        string original = dir.File("in.rec"), copy = dir.File("out.rec");
+        File.WriteAllText(original, string.Join('\n',
+            TouchRecording.Magic, "seed 5", "level 2", "scene demo", "prefs {\"ints\":{\"Level\":2,\"Tutorial\":1}}",
+            "1 0.016666668 0 Began 100 200 ;",
+            "2 0.02 0 Moved 110 230.5 ;",
+            "3 0.016666668 0 Stationary 110 230.5 ;",
+            "4 0.016666668 0 Ended 110 230.5 ;",
+            "5 0.016666668", ""));
+        var (exit, stdout, err) = FletchProcess.Run(["--headless", "--replay", original, "--record", copy]);
+        Assert.True(exit == 0, err);
+        Assert.Equal("{\"outcome\": \"running\", \"level\": 2, \"score\": 0, \"frames\": 5}", LastLine(stdout));
+        var a = TouchRecording.Load(original);
+        var b = TouchRecording.Load(copy);
+        Assert.Equal(5, b.Seed);
+        Assert.Equal(2, b.Level);
+        Assert.Equal(a.Frames.Count, b.Frames.Count);
+        for (int i = 0; i < a.Frames.Count; i++)
+        {
+            Assert.Equal(a.Frames[i].DeltaTime, b.Frames[i].DeltaTime);
+            Assert.Equal(a.Frames[i].Touches, b.Frames[i].Touches);
+        }
+        using var prefs = JsonDocument.Parse(b.Preferences!);
+        Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("Tutorial").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--scene nope", 1, "Scene 'nope' not found")]
+    [InlineData("--replay /nonexistent/r.rec", 1, "replay file '/nonexistent/r.rec' not found")]
+    [InlineData("validate", 2, "not available yet")]
+    [InlineData("edit level.json", 2, "not available yet")]
+    [InlineData("--frames nine", 2, "whole number")]
+    public void Failures_exit_with_their_status_and_message(string line, int status, string message)
+    {
+        var args = line.Split(' ').ToList();
+        if (!args.Contains("validate") && !args.Contains("edit")) args.InsertRange(0, ["--headless", "--frames", "2"]);
+        var (exit, _, err) = FletchProcess.Run(args);
+        Assert.Equal(status, exit);
+        Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void A_broken_replay_file_names_its_line()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("bad.rec"), TouchRecording.Magic + "\n1 0.016 0 Jumped 1 2 ;\n");
+        var (exit, _, err) = FletchProcess.Run(["--headless", "--replay", dir.File("bad.rec")]);
+        Assert.Equal(1, exit);
+        Assert.Contains("line 2: unknown touch phase 'Jumped'", err);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Fletch.Desktop.Cli;
+using Fletch.Engine;
+
+namespace Fletch.Desktop.Tests;
+
+public class TouchRecordingTests
+{
+    private sealed class ListTouches(params Touch[][] frames) : ITouchInput
+    {
+        private int _i;
+        public void Read(List<Touch> touches)
+        {
+            if (_i < frames.Length) touches.AddRange(frames[_i]);
+            _i++;
+        }
+    }
+
+    [Fact]
+    public void A_recording_replays_the_same_touches_and_frame_times()
+    {
+        var frames = new[]
+        {
+            new[] { new Touch(0, new Vector2(120.25f, 300f), TouchPhase.Began) },
+            new[] { new Touch(0, new Vector2(1f / 3f, 299.5f), TouchPhase.Moved) },
+            Array.Empty<Touch>(),
+            new[] { new Touch(0, new Vector2(10, 20), TouchPhase.Ended), new Touch(1, new Vector2(5, 6), TouchPhase.Stationary) },
+        };
+        float[] dts = [1f / 60f, 0.0213f, 0f, 1f / 3f];
+        var sw = new StringWriter();
+        TouchRecording.WriteHeader(sw, -42, 9, "main", "{\"ints\":{\"Level\":9}}");
+        var rec = new RecordingTouchInput(new ListTouches(frames), sw);
+        var seen = new List<Touch>();
+        for (int i = 0; i < frames.Length; i++)
+        {
+            rec.BeginFrame(dts[i]);
+            seen.Clear();
+            rec.Read(seen);
+            Assert.Equal(frames[i], seen);
+        }
+
+        var back = TouchRecording.Parse(new StringReader(sw.ToString()), "mem");
+        Assert.Equal(-42, back.Seed);
+        Assert.Equal(9, back.Level);
+        Assert.Equal("main", back.Scene);
+        Assert.Equal("{\"ints\":{\"Level\":9}}", back.Preferences);
+        Assert.Equal(frames.Length, back.Frames.Count);
+        var replay = new ReplayTouchInput(back);
+        for (int i = 0; i < frames.Length; i++)
+        {
+            Assert.Equal(dts[i], replay.NextDeltaTime(99f)); // bit for bit
+            seen.Clear();
+            replay.Read(seen);
+            Assert.Equal(frames[i], seen);
+        }
+        Assert.True(replay.Finished);
+        Assert.Equal(99f, replay.NextDeltaTime(99f));
+        seen.Clear();
+        replay.Read(seen);
+        Assert.Empty(seen);
+    }
+
+    [Theory]
+    [InlineData("", "not a touch recording")]
+    [InlineData("fletch-touches 1\n2 0.01\n", "expected frame 1")]
+    [InlineData("fletch-touches 1\n1 0.01 0 Began 1\n", "finger phase x y")]
+    [InlineData("fletch-touches 1\n1 0.01 0 Pressed 1 2 ;\n", "unknown touch phase 'Pressed'")]
+    [InlineData("fletch-touches 1\n1 0.01 0 Began 1 NaN ;\n", "'NaN' is not a number")]
+    [InlineData("fletch-touches 1\n1 -1\n", "negative frame time")]
+    [InlineData("fletch-touches 1\nseed x\n", "line 2")]
+    public void A_broken_recording_names_the_line_and_the_fault(string text, string expected)
+    {
+        var e = Assert.Throws<TouchRecording.FormatException>(() => TouchRecording.Parse(new StringReader(text), "r.rec"));
+        Assert.Contains(expected, e.Message);
+        Assert.StartsWith("r.rec", e.Message);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Fletch.Desktop.Tests.Support;
+
+namespace Fletch.Desktop.Tests;
+
+/// <summary>The real executable in a window on a virtual X screen, driven by real mouse events.</summary>
+public class WindowInputTests
+{
+    private static readonly Regex TouchLine = new(@"touch (\w+) at \((-?[\d.]+), (-?[\d.]+)\)");
+
+    [WindowFact(needsXdotool: true)]
+    public void A_tap_and_a_drag_arrive_as_touches_and_the_frame_shows_the_scene()
+    {
+        using var dir = new TempDir();
+        string shot = dir.File("shot.png");
+        using var game = FletchProcess.Start(["--scene", "demo", "--data-dir", dir.Path, "--frames", "420", "--screenshot", shot, "--record", dir.File("run.rec")], FletchProcess.WindowEnv());
+        string win = Xdo.WaitForWindow("Fletch", game);
+        Thread.Sleep(500); // a few frames in
+
+        // A tap: the button is held for several frames (a press and release inside one frame is lost).
+        Xdo.Run("mousemove", "--window", win, "100", "800");
+        Thread.Sleep(150);
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(150);
+        Xdo.Run("mouseup", "1");
+        Thread.Sleep(200);
+
+        // A drag upward and to the right, in steps, with a rest in the middle.
+        Xdo.Run("mousemove", "--window", win, "200", "700");
+        Thread.Sleep(150);
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(150);
+        for (int i = 1; i <= 8; i++)
+        {
+            Xdo.Run("mousemove", "--window", win, (200 + 10 * i).ToString(CultureInfo.InvariantCulture), (700 - 20 * i).ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(i == 4 ? 250 : 40);
+        }
+        Thread.Sleep(150);
+        Xdo.Run("mouseup", "1");
+
+        var (exit, _, err) = game.WaitForExit(60);
+        Assert.True(exit == 0, err);
+
+        var touches = File.ReadAllLines(dir.File("fletch.log"))
+            .Select(l => TouchLine.Match(l)).Where(m => m.Success)
+            .Select(m => (Phase: m.Groups[1].Value, X: float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), Y: float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)))
+            .ToList();
+        string seen = string.Join("; ", touches);
+        int tapEnd = touches.FindIndex(t => t.Phase == "Ended");
+        Assert.True(tapEnd > 0 && tapEnd < touches.Count - 2, seen);
+        var tap = touches.Take(tapEnd + 1).ToList();
+        var drag = touches.Skip(tapEnd + 1).ToList();
+
+        // The tap: began and ended at window (100, 800), which is y = 960 - 800 = 160 with y up;
+        // held still in between.
+        Assert.Equal(("Began", 100f, 160f), tap[0]);
+        Assert.All(tap.Skip(1).SkipLast(1), t => Assert.Equal(("Stationary", 100f, 160f), t));
+        Assert.Equal(("Ended", 100f, 160f), tap[^1]);
+
+        // The drag: began at (200, 260), moved, rested (stationary), moved on, ended at (280, 420).
+        Assert.Equal(("Began", 200f, 260f), drag[0]);
+        Assert.Contains(drag, t => t.Phase == "Moved");
+        Assert.Contains(drag.SkipWhile(t => t.Phase != "Moved"), t => t.Phase == "Stationary");
+        Assert.Equal(("Ended", 280f, 420f), drag[^1]);
+        Assert.True(drag.Count(t => t.Phase is "Ended" or "Began") == 2, seen);
+        var moved = drag.Where(t => t.Phase == "Moved").ToList();
+        Assert.True(moved.Zip(moved.Skip(1)).All(p => p.Second.Y >= p.First.Y), "y grows as the mouse goes up: " + seen);
+
+        // The tap landed on the demo HUD's sound button: the click went through the event system.
+        var log = File.ReadAllText(dir.File("fletch.log"));
+        Assert.Contains("demo: sound button clicked (off)", log);
+
+        // The recording replays headless to the same click, frame for frame.
+        var recording = Cli.TouchRecording.Load(dir.File("run.rec"));
+        Assert.Equal(420, recording.Frames.Count);
+        using var replayDir = new TempDir();
+        var replay = FletchProcess.Run(["--headless", "--replay", dir.File("run.rec"), "--data-dir", replayDir.Path]);
+        Assert.True(replay.Exit == 0, replay.Err);
+        Assert.Contains("\"frames\": 420}", replay.Out);
+        Assert.Contains("demo: sound button clicked (off)", File.ReadAllText(replayDir.File("fletch.log")));
+
+        var image = PngImage.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        int groups = image.ColourGroups();
+        Assert.True(groups >= 8, $"the frame looks flat: {groups} colour groups");
+        // The HUD is on top: the progress bar's yellow fill under the level title, left of the centre.
+        var (r, g, b) = image[200, 960 - (int)(1920 - 150 - 22) / 2];
+        Assert.True(r > 220 && g > 160 && b < 110, $"no progress bar at the top: {(r, g, b)}");
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void Escape_closes_the_window_cleanly_and_keeps_the_preferences()
+    {
+        using var dir = new TempDir();
+        using var game = FletchProcess.Start(["--scene", "demo", "--level", "3", "--data-dir", dir.Path], FletchProcess.WindowEnv());
+        string win = Xdo.WaitForWindow("Fletch", game);
+        Thread.Sleep(400);
+        Xdo.Run("key", "--window", win, "Escape");
+        var (exit, _, err) = game.WaitForExit(20);
+        Assert.True(exit == 0, err);
+        Assert.Contains("window closed after", File.ReadAllText(dir.File("fletch.log")));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir.File("preferences.json")));
+        Assert.Equal(3, prefs.RootElement.GetProperty("ints").GetProperty("Level").GetInt32());
+    }
+}
