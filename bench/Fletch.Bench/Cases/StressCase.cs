@@ -14,7 +14,7 @@ public sealed class StressCase(int frames) : BenchCase
     public override CaseKind Kind => CaseKind.Stress;
 
     public override string Description =>
-        $"generated field: {StressBuilder.Columns * StressBuilder.Rows} stickmen (rig + animator, half pacing by tween), {StressBuilder.Boxes} physics boxes, {frames} frames";
+        $"generated field: {StressBuilder.Areas} spawn areas × {StressBuilder.PerArea} enemies from {StressBuilder.TemplatePath} (Idle or TopBottomMovement), {StressBuilder.Boxes} physics boxes, {frames} frames";
 
     public override void Load(HeadlessHost host) => host.Load("stress", _ => _arrow = StressBuilder.Build());
 

@@ -109,34 +109,10 @@ public static class CourseBuilder
             text.FontSize = 1.5f;
         }
 
-        var arrowGo = new GameObject("Arrow") { Tag = "Player" };
-        arrowGo.Transform.Position = new Vector3(0f, 2f, 0f);
-        var ac = arrowGo.AddComponent<BoxCollider>();
-        ac.Size = new Vector3(0.3f, 0.3f, 1.6f);
-        ac.IsTrigger = true;
-        var body = arrowGo.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var shaft = new GameObject("Shaft");
-        shaft.Transform.SetParent(arrowGo.Transform, false);
-        shaft.Transform.LocalScale = new Vector3(0.08f, 0.08f, 1.6f);
-        Palette.Show(shaft, palette.Cube, palette.Arrow);
-        var trail = arrowGo.AddComponent<TrailRenderer>();
-        trail.Time = 0.6f;
-        var arrow = arrowGo.AddComponent<CourseArrow>();
+        var arrow = SceneParts.Arrow(palette, new Vector3(0f, 2f, 0f));
         arrow.FinishZ = r.Length;
-
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.AddComponent<Camera>();
-        camGo.Transform.Position = new Vector3(0f, 6f, -8f);
-        camGo.AddComponent<ChaseCamera>().Target = arrowGo.Transform;
-
-        var (score, progress) = SceneParts.Hud();
-        var hud = new GameObject("HUD-Logic").AddComponent<ScoreHud>();
-        hud.Arrow = arrow;
-        hud.ScoreText = score;
-        hud.Progress = progress;
-        hud.CourseLength = r.Length;
+        SceneParts.ChaseCamera(arrow.Transform);
+        SceneParts.Hud(arrow, r.Length);
         return arrow;
     }
 }

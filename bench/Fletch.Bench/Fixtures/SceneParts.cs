@@ -68,7 +68,47 @@ public static class SceneParts
         return go;
     }
 
-    public static (Text score, Image progress) Hud()
+    /// <summary>The flying arrow: a kinematic body with a trigger box, a visible shaft and a trail.</summary>
+    public static CourseArrow Arrow(Palette palette, Vector3 position)
+    {
+        var arrowGo = new GameObject("Arrow") { Tag = "Player" };
+        arrowGo.Transform.Position = position;
+        var ac = arrowGo.AddComponent<BoxCollider>();
+        ac.Size = new Vector3(0.3f, 0.3f, 1.6f);
+        ac.IsTrigger = true;
+        var body = arrowGo.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var shaft = new GameObject("Shaft");
+        shaft.Transform.SetParent(arrowGo.Transform, false);
+        shaft.Transform.LocalScale = new Vector3(0.08f, 0.08f, 1.6f);
+        Palette.Show(shaft, palette.Cube, palette.Arrow);
+        arrowGo.AddComponent<TrailRenderer>().Time = 0.6f;
+        return arrowGo.AddComponent<CourseArrow>();
+    }
+
+    public static Camera ChaseCamera(Transform target)
+    {
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        camGo.Transform.Position = target.Position + new Vector3(0f, 4f, -8f);
+        camGo.AddComponent<ChaseCamera>().Target = target;
+        return cam;
+    }
+
+    /// <summary>The HUD canvas (score text and progress bar) and the behaviour that keeps it up to date.</summary>
+    public static ScoreHud Hud(CourseArrow arrow, float courseLength)
+    {
+        var (score, progress) = HudCanvas();
+        var hud = new GameObject("HUD-Logic").AddComponent<ScoreHud>();
+        hud.Arrow = arrow;
+        hud.ScoreText = score;
+        hud.Progress = progress;
+        hud.CourseLength = courseLength;
+        return hud;
+    }
+
+    private static (Text score, Image progress) HudCanvas()
     {
         var canvasGo = new GameObject("HUD");
         canvasGo.AddComponent<RectTransform>();

@@ -1,44 +1,57 @@
 using System.Numerics;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Bench.Fixtures;
 
 /// <summary>
-/// The stress field: 1,000 stickmen (rig and animator each, every other one pacing along z with
-/// tweens and a timed sequence) in a 20 × 50 grid, 200 physics boxes in stacks of four between
-/// them, a floor, the arrow flying through on the drag script, a chase camera and the HUD.
+/// The stress field: 40 of the game's spawn areas, each filling a 40 × 10 rectangle with 25
+/// copies of the authored enemy template (content/prefabs/Stickman.prefab.json: rig, animator,
+/// stickman controller, enemy script, label), each copy given Idle or TopBottomMovement, so about
+/// half of the 1,000 pace; 200 physics boxes in stacks of four; a floor; the arrow flying through
+/// on the drag script; a chase camera and the HUD. The enemies start their behaviour at once
+/// (the template's <c>_ActivateAtStart</c>, every walk drawn) rather than when an arrow comes near,
+/// so the whole field works from the first frame.
 /// </summary>
 public static class StressBuilder
 {
-    public const int Columns = 20;
-    public const int Rows = 50;
+    public const string TemplatePath = "prefabs/Stickman.prefab.json";
+    public const int Areas = 40;
+    public const int PerArea = 25;
     public const int Boxes = 200;
+    public const float AreaSpacing = 12f;
 
     public static CourseArrow Build()
     {
         var palette = new Palette();
-        var controller = Palette.StickmanController;
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent<Light>();
+        GameNames.Add();
+        new GameObject("Stats").AddComponent<StatsManager>();
 
-        float length = Rows * 10f + 20f;
+        float length = Areas * AreaSpacing + 30f;
         var field = new GameObject("Field").Transform;
         SceneParts.StaticBox("Ground", "Ground", new Vector3(0f, -0.5f, length / 2f), new Vector3(100f, 1f, length + 40f), palette.Cube, palette.Ground, field);
 
-        var enemies = new GameObject("Enemies").Transform;
-        enemies.SetParent(field, false);
-        int n = 0;
-        for (int row = 0; row < Rows; row++)
+        var template = SceneFiles.LoadTemplate(TemplatePath);
+        var ai = template.GetComponent<EnemyAI>()!;
+        ai._ActivateAtStart = true;
+        ai._ActivateProbability = 101;
+
+        for (int i = 0; i < Areas; i++)
         {
-            for (int col = 0; col < Columns; col++)
-            {
-                var p = new Vector3(-38f + col * 4f, 0f, 15f + row * 10f);
-                var man = SceneParts.Stickman($"Enemy-{n:0000}", p, 3 + (n % 6), controller, enemies);
-                man.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
-                man.AddComponent<CourseStickman>().Pace = n % 2 == 0;
-                n++;
-            }
+            var go = new GameObject($"SpawnArea-{i:00}");
+            go.Transform.SetParent(field, false);
+            go.Transform.LocalPosition = new Vector3(0f, 0f, 15f + i * AreaSpacing);
+            var area = go.AddComponent<SpawnArea>();
+            area._Prefab = template;
+            area._EnemyCount = PerArea;
+            area._XCoords = new MinMaxFloat(-20f, 20f);
+            area._ZCoords = new MinMaxFloat(0f, 10f);
+            area._RandomHeight = true;
+            area._HeightRange = new MinMaxInt(3, 9);
+            area._Behaviours = [AIBehaviour.Idle, AIBehaviour.TopBottomMovement];
         }
 
         var boxes = new GameObject("Boxes").Transform;
@@ -46,33 +59,15 @@ public static class StressBuilder
         for (int i = 0; i < Boxes; i++)
         {
             int stack = i / 4, level = i % 4;
-            // Stacks stand between the columns, clear of the pacing paths.
-            var p = new Vector3(-36f + (stack % 10) * 8f, 0.5f + level * 1.02f, 20f + (stack / 10) * 97f);
+            var p = new Vector3(-45f + (stack % 5) * 1.5f + (stack % 2) * 88f, 0.5f + level * 1.02f, 20f + (stack / 5) * 40f);
             SceneParts.PhysicsBox($"Box-{i:000}", p, 1f, palette, boxes);
         }
 
-        var arrowGo = new GameObject("Arrow") { Tag = "Player" };
-        arrowGo.Transform.Position = new Vector3(0f, 1.5f, 0f);
-        var ac = arrowGo.AddComponent<BoxCollider>();
-        ac.Size = new Vector3(0.3f, 0.3f, 1.6f);
-        ac.IsTrigger = true;
-        var body = arrowGo.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var arrow = arrowGo.AddComponent<CourseArrow>();
+        var arrow = SceneParts.Arrow(palette, new Vector3(0f, 1.5f, 0f));
         arrow.FinishZ = length;
-        arrow.HalfWidth = 40f;
-
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.AddComponent<Camera>();
-        camGo.AddComponent<ChaseCamera>().Target = arrowGo.Transform;
-
-        var (score, progress) = SceneParts.Hud();
-        var hud = new GameObject("HUD-Logic").AddComponent<ScoreHud>();
-        hud.Arrow = arrow;
-        hud.ScoreText = score;
-        hud.Progress = progress;
-        hud.CourseLength = length;
+        arrow.HalfWidth = 20f;
+        SceneParts.ChaseCamera(arrow.Transform);
+        SceneParts.Hud(arrow, length);
         return arrow;
     }
 }

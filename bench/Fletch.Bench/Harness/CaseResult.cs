@@ -34,4 +34,5 @@ public sealed record CaseResult
     public IReadOnlyList<PhaseCost> Phases { get; init; } = [];
 }
 
-public sealed record PhaseCost(string Phase, double MeanMs);
+/// <summary>One part of the frame: mean time and mean bytes allocated per measured frame.</summary>
+public sealed record PhaseCost(string Phase, double MeanMs, double BytesPerFrame);

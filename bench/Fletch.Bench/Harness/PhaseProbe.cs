@@ -15,8 +15,10 @@ public sealed class PhaseProbe
     private readonly List<string> _names = new();
     private readonly Dictionary<string, int> _index = new();
     private double[] _ticks = [];
-    private long _last;
+    private long[] _bytes = [];
+    private long _last, _lastBytes;
     private int _frames;
+    private bool _inFrame;
 
     private PhaseProbe() { }
 
@@ -37,6 +39,7 @@ public sealed class PhaseProbe
         }
         foreach (var m in markers) world.AddSystem(m);
         probe._ticks = new double[64];
+        probe._bytes = new long[64];
         return probe;
     }
 
@@ -45,29 +48,44 @@ public sealed class PhaseProbe
     public void BeginFrame(int frame)
     {
         _frames = frame + 1;
+        _inFrame = true;
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
         _last = Stopwatch.GetTimestamp();
     }
 
-    public void EndFrame(long now) => Charge("after-frame hooks, destroys", now);
+    public void EndFrame(long now)
+    {
+        Charge("after-frame hooks, destroys", now);
+        _inFrame = false;
+    }
 
     private void Charge(string phase, long now)
     {
+        // The load's own frame is not one of the measured frames.
+        if (!_inFrame) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (!_index.TryGetValue(phase, out int i))
         {
             i = _names.Count;
             _names.Add(phase);
             _index[phase] = i;
-            if (i >= _ticks.Length) Array.Resize(ref _ticks, _ticks.Length * 2);
+            if (i >= _ticks.Length)
+            {
+                Array.Resize(ref _ticks, _ticks.Length * 2);
+                Array.Resize(ref _bytes, _bytes.Length * 2);
+            }
         }
         _ticks[i] += now - _last;
+        _bytes[i] += bytes - _lastBytes;
         _last = now;
+        _lastBytes = bytes;
     }
 
     public PhaseCost[] Costs()
     {
         var result = new PhaseCost[_names.Count];
         for (int i = 0; i < _names.Count; i++)
-            result[i] = new PhaseCost(_names[i], _ticks[i] * 1000.0 / Stopwatch.Frequency / Math.Max(1, _frames));
+            result[i] = new PhaseCost(_names[i], _ticks[i] * 1000.0 / Stopwatch.Frequency / Math.Max(1, _frames), (double)_bytes[i] / Math.Max(1, _frames));
         return result;
     }
 

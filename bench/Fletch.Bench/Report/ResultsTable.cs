@@ -32,9 +32,9 @@ public static class ResultsTable
 
         foreach (var r in levels.Concat(stress is null ? [] : [stress]).Where(r => r.Phases.Count > 0))
         {
-            sb.AppendLine($"{r.Level}: where a frame goes (mean ms)");
-            foreach (var p in r.Phases.OrderByDescending(p => p.MeanMs))
-                sb.AppendLine($"  {F(p.MeanMs, 4),9}  {p.Phase}");
+            sb.AppendLine($"{r.Level}: where a frame goes (mean ms, mean bytes allocated per frame)");
+            foreach (var p in r.Phases.Where(p => p.MeanMs >= 0.0005 || p.BytesPerFrame > 0).OrderByDescending(p => p.MeanMs))
+                sb.AppendLine($"  {F(p.MeanMs, 4),9} ms  {F(p.BytesPerFrame, 1),9} B  {p.Phase}");
         }
 
         sb.AppendLine(render.NotMeasured is { } why
