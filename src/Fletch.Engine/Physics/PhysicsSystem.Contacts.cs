@@ -56,7 +56,7 @@ public sealed partial class PhysicsSystem
     private void DispatchCollisions()
     {
         if (_collisions.Count == 0) return;
-        _collisions.Sort(CollisionOrder.Instance);
+        _collisions.Sort(CollisionOrder.Comparison);
         // Handlers may change the scene; work from a copy of the step's records.
         var records = _collisions.ToArray();
         var points = _contactPoints.ToArray();
@@ -123,7 +123,7 @@ public sealed partial class PhysicsSystem
                 _currentPairs.Add(t.id < o.id ? new TriggerPair(t, o) : new TriggerPair(o, t));
             }
         }
-        _currentPairs.Sort(TriggerPairOrder.Instance);
+        _currentPairs.Sort(TriggerPairOrder.Comparison);
     }
 
     /// <summary>
@@ -221,9 +221,12 @@ public sealed partial class PhysicsSystem
         public long Key => A.id < B.id ? ((long)A.id << 32) | (uint)B.id : ((long)B.id << 32) | (uint)A.id;
     }
 
+    // List.Sort with an IComparer wraps it in a new delegate on every call; sorting with a cached
+    // Comparison allocates nothing, so a step with contacts stays allocation-free.
     private sealed class CollisionOrder : IComparer<CollisionRecord>
     {
         public static readonly CollisionOrder Instance = new();
+        public static readonly Comparison<CollisionRecord> Comparison = Instance.Compare;
         public int Compare(CollisionRecord a, CollisionRecord b) => a.Key.CompareTo(b.Key);
     }
 
@@ -235,6 +238,7 @@ public sealed partial class PhysicsSystem
     private sealed class TriggerPairOrder : IComparer<TriggerPair>
     {
         public static readonly TriggerPairOrder Instance = new();
+        public static readonly Comparison<TriggerPair> Comparison = Instance.Compare;
         public int Compare(TriggerPair a, TriggerPair b) => a.Key.CompareTo(b.Key);
     }
 }

@@ -227,7 +227,7 @@ public sealed partial class PhysicsSystem
                 _writeOrder.Add(pb);
             }
         }
-        _writeOrder.Sort(DepthOrder.Instance);
+        _writeOrder.Sort(DepthOrder.Comparison);
         foreach (var pb in _writeOrder)
         {
             Quaternion q = pb.Body.Orientation;
@@ -251,9 +251,11 @@ public sealed partial class PhysicsSystem
         return d;
     }
 
+    // A cached Comparison: List.Sort with an IComparer allocates a delegate on every call.
     private sealed class DepthOrder : IComparer<PhysicsBody>
     {
         public static readonly DepthOrder Instance = new();
+        public static readonly Comparison<PhysicsBody> Comparison = Instance.Compare;
         public int Compare(PhysicsBody? a, PhysicsBody? b) => a!.Depth != b!.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id);
     }
 
