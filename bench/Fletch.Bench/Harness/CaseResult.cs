@@ -32,6 +32,8 @@ public sealed record CaseResult
     public string Outcome { get; init; } = "";
     /// <summary>Cost of each part of the frame, mean ms, when the run was profiled.</summary>
     public IReadOnlyList<PhaseCost> Phases { get; init; } = [];
+    /// <summary>The first steady-state allocations, by frame and part, when the run was profiled.</summary>
+    public IReadOnlyList<string> AllocationSites { get; init; } = [];
 }
 
 /// <summary>One part of the frame: mean time and mean bytes allocated per measured frame.</summary>

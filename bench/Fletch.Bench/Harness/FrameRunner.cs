@@ -42,6 +42,7 @@ public sealed class FrameRunner(RunSettings settings)
         public int Objects, Colliders, Gen0;
         public string Outcome = "";
         public PhaseCost[] Phases = [];
+        public string[] AllocationSites = [];
 
         public double MeanMs => Stats.Mean(FrameMs.AsSpan(0, Frames));
 
@@ -76,6 +77,7 @@ public sealed class FrameRunner(RunSettings settings)
                 Gen0Collections = Gen0,
                 Outcome = Outcome,
                 Phases = Phases,
+                AllocationSites = AllocationSites,
             };
         }
     }
@@ -125,6 +127,7 @@ public sealed class FrameRunner(RunSettings settings)
         play.Colliders = world.GetSystem<PhysicsSystem>()?.ColliderCount ?? 0;
         play.Outcome = c.Outcome(host, f);
         play.Phases = probe?.Costs() ?? [];
+        play.AllocationSites = probe?.Allocations(play.Settle, 40) ?? [];
         int errors = host.LogSink.Lines.Count(l => l.Level == LogLevel.Error);
         if (errors > 0)
         {

@@ -19,6 +19,9 @@ public sealed class PhaseProbe
     private long _last, _lastBytes;
     private int _frames;
     private bool _inFrame;
+    // Frames that allocated: frame number, phase index, bytes (the first few hundred, preallocated).
+    private readonly (int frame, int phase, long bytes)[] _allocations = new (int, int, long)[512];
+    private int _allocationCount;
 
     private PhaseProbe() { }
 
@@ -76,7 +79,9 @@ public sealed class PhaseProbe
             }
         }
         _ticks[i] += now - _last;
-        _bytes[i] += bytes - _lastBytes;
+        long delta = bytes - _lastBytes;
+        _bytes[i] += delta;
+        if (delta > 0 && _allocationCount < _allocations.Length) _allocations[_allocationCount++] = (_frames, i, delta);
         _last = now;
         _lastBytes = bytes;
     }
@@ -87,6 +92,18 @@ public sealed class PhaseProbe
         for (int i = 0; i < _names.Count; i++)
             result[i] = new PhaseCost(_names[i], _ticks[i] * 1000.0 / Stopwatch.Frequency / Math.Max(1, _frames), (double)_bytes[i] / Math.Max(1, _frames));
         return result;
+    }
+
+    /// <summary>Where the allocations were: "frame N: bytes in phase", the first <paramref name="max"/> after <paramref name="fromFrame"/>.</summary>
+    public string[] Allocations(int fromFrame, int max)
+    {
+        var list = new List<string>();
+        for (int k = 0; k < _allocationCount && list.Count < max; k++)
+        {
+            var (frame, phase, bytes) = _allocations[k];
+            if (frame > fromFrame) list.Add($"frame {frame}: {bytes} B in {_names[phase]}");
+        }
+        return list.ToArray();
     }
 
     private sealed class Marker(PhaseProbe probe, int order, int slot, string before) : IWorldSystem

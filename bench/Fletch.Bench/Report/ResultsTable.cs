@@ -35,6 +35,11 @@ public static class ResultsTable
             sb.AppendLine($"{r.Level}: where a frame goes (mean ms, mean bytes allocated per frame)");
             foreach (var p in r.Phases.Where(p => p.MeanMs >= 0.0005 || p.BytesPerFrame > 0).OrderByDescending(p => p.MeanMs))
                 sb.AppendLine($"  {F(p.MeanMs, 4),9} ms  {F(p.BytesPerFrame, 1),9} B  {p.Phase}");
+            if (r.AllocationSites.Count > 0)
+            {
+                sb.AppendLine($"{r.Level}: first steady-state allocations");
+                foreach (var a in r.AllocationSites) sb.AppendLine("  " + a);
+            }
         }
 
         sb.AppendLine(render.NotMeasured is { } why
