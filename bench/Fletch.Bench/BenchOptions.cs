@@ -10,6 +10,8 @@ public sealed record BenchOptions
     public bool Help { get; init; }
     /// <summary>Internal: run this one case and print its result line (the parent runs each case in its own process).</summary>
     public string? Case { get; init; }
+    /// <summary>Internal: the window side of the renderer comparison (run with a display).</summary>
+    public bool RenderChild { get; init; }
     /// <summary>Only these cases (ids), or all.</summary>
     public IReadOnlyList<string> Only { get; init; } = [];
     public string? OutPath { get; init; }
@@ -44,6 +46,7 @@ public sealed record BenchOptions
                 "--in-process" => o with { InProcess = true },
                 "--help" or "-h" => o with { Help = true },
                 "--case" => o with { Case = Next() },
+                "--render-child" => o with { RenderChild = true },
                 "--only" => o with { Only = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) },
                 "--out" => o with { OutPath = Next() },
                 "--" => o with { MicroArgs = args[(i + 1)..] },

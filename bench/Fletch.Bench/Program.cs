@@ -32,6 +32,13 @@ if (options.Micro) return MicroRunner.Run(options.Quick, options.MicroArgs);
 
 var settings = (options.Quick ? RunSettings.Quick : RunSettings.Full) with { Profile = options.Profile };
 
+// Child with a display: the renderer comparison on the first level.
+if (options.RenderChild)
+{
+    Console.WriteLine(RenderComparison.Line(RenderChild.Run(CaseCatalog.Levels().First(), options.Quick)));
+    return 0;
+}
+
 // Child: one case, one result line.
 if (options.Case is { } caseId)
 {

@@ -40,6 +40,9 @@ internal sealed class RenderContext : IDisposable
         CameraForward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
     }
 
+    /// <summary>When set, told of every mesh drawn (after culling): the benchmark copies a frame's draw list with it.</summary>
+    public Action<EngineMesh, Matrix4x4, Fletch.Engine.Color>? DrawObserver;
+
     /// <summary>
     /// Draws an engine mesh with the lit shader and the given colour (the colour uniform is set
     /// here), unless its bounding sphere lies outside the view.
@@ -51,6 +54,7 @@ internal sealed class RenderContext : IDisposable
         if (!Frustum.SphereVisible(c, r)) return;
         Lit.SetColor(color);
         Raylib.DrawMesh(gpu, Lit.Material, Matrix4x4.Transpose(world));
+        DrawObserver?.Invoke(mesh, world, color);
     }
 
     public void Dispose()

@@ -30,6 +30,12 @@ internal sealed class SceneRenderer : IDisposable
         _ui = new UiPass(_ctx);
     }
 
+    /// <summary>What the passes share (GPU meshes, camera); the benchmark draws the same primitives with it.</summary>
+    internal RenderContext Context => _ctx;
+
+    /// <summary>The snapshot of the last drawn frame.</summary>
+    internal RenderList LastFrame => _list;
+
     public void Draw(Scene scene)
     {
         _ctx.ScreenWidth = Raylib.GetScreenWidth();
