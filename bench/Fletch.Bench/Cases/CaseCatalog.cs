@@ -19,12 +19,13 @@ public static class CaseCatalog
 
     public static IEnumerable<BenchCase> Levels()
     {
-        return FixtureLevelCase.Recipes().Select(r => (BenchCase)new FixtureLevelCase(r));
+        var authored = AuthoredLevelCase.Discover();
+        return authored.Count > 0 ? authored : FixtureLevelCase.Recipes().Select(r => (BenchCase)new FixtureLevelCase(r));
     }
 
     /// <summary>Why the levels are generated rather than authored (shown under the table), or null.</summary>
-    public static string? LevelNote =>
-        "the content has no authored levels with replays yet (content/scenes/Main.scene.json, content/levels, content/replays/level-N.replay): measured on generated courses";
+    public static string? LevelNote => AuthoredLevelCase.Discover().Count > 0 ? null :
+        "the content has no authored levels with replays yet (content/scenes/Main.scene.json, content/replays/level-N.replay): measured on generated courses";
 
     public static BenchCase? Find(string id, bool quick) => All(quick).FirstOrDefault(c => c.Id == id);
 }
