@@ -23,9 +23,9 @@ public static class Program
         switch (options.Verb)
         {
             case LaunchVerb.Validate:
+                return ValidateCommand.Run(options.VerbArguments.ToArray());
             case LaunchVerb.Edit:
-                Console.Error.WriteLine($"fletch {options.Verb.ToString().ToLowerInvariant()}: not available yet");
-                return ExitUsage;
+                return EditCommand.Run(options.VerbArguments.ToArray());
             default:
                 return Launcher.Play(options);
         }

@@ -70,8 +70,8 @@ public class ProcessTests
     [Theory]
     [InlineData("--scene nope", 1, "Scene 'nope' not found")]
     [InlineData("--replay /nonexistent/r.rec", 1, "replay file '/nonexistent/r.rec' not found")]
-    [InlineData("validate", 2, "not available yet")]
-    [InlineData("edit level.json", 2, "not available yet")]
+    [InlineData("validate /nonexistent/content", 2, "no folder or file '/nonexistent/content'")]
+    [InlineData("edit /nonexistent/level.json", 1, "no file '/nonexistent/level.json'")]
     [InlineData("--frames nine", 2, "whole number")]
     public void Failures_exit_with_their_status_and_message(string line, int status, string message)
     {

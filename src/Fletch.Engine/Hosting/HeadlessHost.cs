@@ -35,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
         Rand.Seed(options.Seed);
         Physics.ResetSettings();
         LayerMask.ResetLayerNames();
+        GameReport.Reset();
         World = new World(options.IsPlaying);
         foreach (var s in options.SceneSources) World.AddSceneSource(s);
     }

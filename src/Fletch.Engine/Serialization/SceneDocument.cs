@@ -81,6 +81,49 @@ public sealed class SceneDocument
 
     internal (TemplateInstance Instance, string Path)? InnerOf(GameObject go) => _inner.TryGetValue(go, out var v) ? v : null;
 
+    /// <summary>
+    /// Sets a component's field from the JSON a scene file would hold for it ("12", "[0, 1, 2]",
+    /// "\"Forest\"", {"ref": "enemy-07"}, {"template": "prefabs/Enemy.prefab.json"}), references
+    /// resolved as the main file sees them. Authoring tools use it; throws
+    /// <see cref="FormatException"/> naming the field when the value does not fit.
+    /// </summary>
+    public void SetField(Component component, string field, string json)
+    {
+        var info = FieldModel.Find(component.GetType(), field)
+            ?? throw new FormatException($"{ComponentTypes.NameOf(component.GetType())} has no field '{field}'");
+        try
+        {
+            using var parsed = System.Text.Json.JsonDocument.Parse(json);
+            info.SetValue(component, ValueCodec.Read(parsed.RootElement, info.FieldType, info.GetValue(component), new MainRefs(this)));
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new FormatException($"{field}: '{json}' is not a JSON value ({e.Message})", e);
+        }
+        catch (SceneValueException e)
+        {
+            throw new FormatException($"{field}{e.Where}: {e.Message}", e);
+        }
+    }
+
+    private sealed class MainRefs(SceneDocument doc) : IRefReader
+    {
+        public GameObject ResolveObject(string id) =>
+            doc.Find(id) ?? throw new SceneValueException($"unknown id '{id}' in {doc.Path}");
+
+        public GameObject LoadTemplate(string path)
+        {
+            try
+            {
+                return SceneFiles.LoadTemplate(path, doc.ContentRoot);
+            }
+            catch (SceneLoadException e)
+            {
+                throw new SceneValueException(e.Message);
+            }
+        }
+    }
+
     /// <summary>The canonical text of the main file for the objects as they are now.</summary>
     public string RenderText() => Render()[Main];
 

@@ -90,6 +90,9 @@ public class StatsManager : Behaviour
     }
 
     /// <summary>Writes the integer part of the score to the score text.</summary>
+    /// <summary>Keeps the host's run summary in step with the score, however it changed this frame.</summary>
+    public override void LateUpdate() => GameReport.Score = _CurrentScore;
+
     public void UpdatePercentageText()
     {
         if (_ScoreText) _ScoreText!.Value = ScoreDisplay(_CurrentScore);

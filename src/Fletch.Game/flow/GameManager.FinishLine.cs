@@ -1,28 +1,177 @@
 using System.Collections;
+using System.Numerics;
 using Fletch.Engine;
 
 namespace Fletch.Game;
 
+// The finish-line sequence and the coin trail of the final throw.
 public partial class GameManager
 {
+    /// <summary>Height of one stickman in the tower of the finale, in world units.</summary>
+    public const float TowerStep = 2f;
+    /// <summary>Where the freed hostages are set down: this far before the finish line along z.</summary>
+    public const float TowerSetDownDistance = 20f;
+    /// <summary>How far past the finish line, along its runway, the tower walks.</summary>
+    public const float TowerWalkDistance = 5f;
+    public const float TowerWalkTime = 2.5f;
+    /// <summary>The arrow rests this high above the top stickman, at <see cref="ArrowRestX"/> on the course.</summary>
+    public const float ArrowRestHeight = 0.8f;
+    public const float ArrowRestX = 0.15f;
+    /// <summary>Coins sit this far beside the throw's path, along world x.</summary>
+    public const float CoinSideOffset = 1.5f;
+
     /// <summary>The freed hostages the finish-line sequence gathered.</summary>
     internal IReadOnlyList<RescueStick> RescuedSticks => _RescuedSticks;
 
     /// <summary>
     /// The finish-line sequence, started by <see cref="FinishLineReached"/>; its first step runs
-    /// inside that call. It brings time back to full speed and gathers the freed hostages of the
-    /// current level, in hierarchy order, for the tower of the finale.
+    /// inside that call. It gathers the hostages freed in the current level, sets them down 20
+    /// units before the finish line, stacks them into a tower (2 units per stickman, everything
+    /// parented to the bottom one), walks the tower 5 units down the finish runway, hands the
+    /// follow camera to the top stickman, rests the arrow on top and starts the strength meter.
+    /// <para>
+    /// With no freed hostage there is nothing to stack or walk: the sequence keeps its timing, the
+    /// follow camera takes the arrow, the arrow rests 0.8 above the finish line and the meter
+    /// starts as usual. A level descriptor without a finish line (a fault of the scene data)
+    /// stages nothing.
+    /// </para>
     /// </summary>
     public IEnumerator OnFinishLineReached()
     {
         Time.TimeScale = 1f;
-        _RescuedSticks = new List<RescueStick>();
+        _RescuedSticks = GatherFreedHostages();
+        var finish = _CurrentLevelScript ? _CurrentLevelScript!._FinishLine : null;
+        if (!finish) yield break;
+        var f = finish!.Position;
+        var names = AnimationManager.Names;
+        int n = _RescuedSticks.Count;
+
+        foreach (var stick in _RescuedSticks)
+        {
+            if (stick) SetDown(stick.Transform, f, names);
+            yield return null;
+        }
+
+        var bottom = n > 0 && _RescuedSticks[0] ? _RescuedSticks[0].Transform : null;
+        if (bottom)
+        {
+            var stackBase = bottom!.Position;
+            for (int i = 1; i < n; i++)
+            {
+                var stick = _RescuedSticks[i];
+                if (stick)
+                {
+                    // A world height, not an offset from the base: the course's ground is y = 0.
+                    stick.Transform.Position = new Vector3(stackBase.X, TowerStep * i, stackBase.Z);
+                    stick.Transform.SetParent(bottom, worldPositionStays: true);
+                }
+                yield return null;
+            }
+        }
+
+        var walker = bottom ? bottom!.GetComponent<StickmanController>() : null;
+        if (walker)
+        {
+            walker!.PlayAnim(names._WalkParam, true);
+            walker.PlayAnim(names._WalkSpeedParam, 6f);
+        }
+        if (bottom) bottom!.TweenPosition(f + finish.Up * TowerWalkDistance, TowerWalkTime);
+        yield return new WaitForSeconds(TowerWalkTime);
+        if (walker)
+        {
+            walker!.PlayAnim(names._WalkParam, false);
+            walker.PlayAnim(names._IdleParam);
+        }
+
+        var arrow = _ArrowController ? _ArrowController!.Transform : null;
+        var top = n > 0 && _RescuedSticks[n - 1] ? _RescuedSticks[n - 1].Transform : null;
+        if (_CameraControllerV2)
+        {
+            _CameraControllerV2!.Transform.SetParent(null, worldPositionStays: true);
+            _CameraControllerV2.Enabled = true;
+            _CameraControllerV2.StartFollowing(top ? top : arrow);
+        }
+
+        var trail = _ArrowController ? _ArrowController!._Trail : null;
+        if (trail) trail!.SetActive(false);
+        yield return new WaitForSeconds(0.5f);
+
+        if (arrow)
+        {
+            float height = n > 0 ? (n - 1) * TowerStep + ArrowRestHeight : ArrowRestHeight;
+            float z = bottom ? bottom!.Position.Z : f.Z;
+            arrow!.Position = new Vector3(ArrowRestX, height, z);
+        }
+        if (trail) trail!.SetActive(true);
+        var throwObj = _ArcherController ? _ArcherController!._ThrowObj : null;
+        if (throwObj) throwObj!.SetActive(true);
+        if (_FinalThrowScript)
+        {
+            _FinalThrowScript!.Enabled = true;
+            _FinalThrowScript.StartMeter();
+        }
+        if (_CameraControllerV2 && arrow) _CameraControllerV2!.StartFollowing(arrow);
+    }
+
+    /// <summary>
+    /// Lays coins along the second half of the final throw's path toward <paramref name="Target"/>
+    /// at <paramref name="angle"/> degrees: the flight is simulated here in 0.01-second steps from
+    /// the arrow's position with this controller's <see cref="gravity"/>, and a coin is placed 1.5
+    /// units to the −x side of the path from half to three quarters of the flight time and to the
+    /// +x side after that, at least 0.1 simulated seconds apart. A throw that lands at once (the
+    /// target under the arrow) lays nothing.
+    /// </summary>
+    public void PlaceCoinsOnProjectile(Vector3 Target, float angle)
+    {
+        if (!_ArrowController) return;
+        var marker = new GameObject("CoinTrailMarker").Transform;
+        marker.Position = _ArrowController!.Transform.Position;
+        var arc = ThrowArc.For(Vector3.Distance(marker.Position, Target), angle, gravity);
+        marker.LookAt(Target, Vector3.UnitY);
+
+        float duration = arc.Duration;
+        if (duration > 0f)
+        {
+            const float step = FinalThrowScript.FlightStep;
+            float t = 0f, lastCoin = 0f;
+            while (t < duration)
+            {
+                arc.Step(marker, t, step, gravity);
+                if (t > 0.5f * duration && t - lastCoin >= 0.1f)
+                {
+                    float side = t < 0.75f * duration ? -CoinSideOffset : CoinSideOffset;
+                    if (_CoinPrefab) Instantiate(_CoinPrefab!, marker.Position + new Vector3(side, 0f, 0f), Quaternion.Identity);
+                    lastCoin = t;
+                }
+                t += step;
+            }
+        }
+        // Only a measuring aid: it goes at the end of this frame.
+        Destroy(marker.GameObject);
+    }
+
+    /// <summary>The freed hostages among the active objects under the current level root, in hierarchy order.</summary>
+    private List<RescueStick> GatherFreedHostages()
+    {
+        var freed = new List<RescueStick>();
         var levels = LevelManager.Instance;
         if (_LevelParent && levels && levels!._InternalLevel >= 0 && levels._InternalLevel < _LevelParent!.ChildCount)
         {
             foreach (var stick in _LevelParent.GetChild(levels._InternalLevel).GetComponentsInChildren<RescueStick>())
-                if (stick._IsFree) _RescuedSticks.Add(stick);
+                if (stick._IsFree) freed.Add(stick);
         }
-        yield return null;
+        return freed;
+    }
+
+    /// <summary>Sets a hostage down before the finish line, upright and idle, its overhead widget hidden.</summary>
+    private static void SetDown(Transform stick, Vector3 finish, AnimationManager names)
+    {
+        stick.Position = new Vector3(finish.X, finish.Y, finish.Z - TowerSetDownDistance);
+        stick.EulerAngles = Vector3.Zero;
+        var sc = stick.GetComponent<StickmanController>();
+        if (sc) sc!.PlayAnim(names._IdleParam);
+        // Only direct children: a stickman's own widget sits right under it.
+        foreach (var child in stick.Children)
+            if (child.GameObject.Name.Contains("Canvas", StringComparison.Ordinal)) child.GameObject.SetActive(false);
     }
 }

@@ -57,6 +57,7 @@ public partial class GameManager : Behaviour
     public void StartGame()
     {
         var levels = LevelManager.Instance;
+        GameReport.Outcome = GameOutcome.Running;
         Services.Analytics.GameStarted(ExternalLevelText());
         if (_LevelParent && levels && levels!._InternalLevel >= 0 && levels._InternalLevel < _LevelParent!.ChildCount)
             _CurrentLevelScript = _LevelParent.GetChild(levels._InternalLevel).GetComponent<LevelDetailScript>();
@@ -108,6 +109,7 @@ public partial class GameManager : Behaviour
         Services.Analytics.GameFinished(false, CurrentScore(), ExternalLevelText());
         if (VibrationOn()) Util.Vibrate(HapticTypes.Failure);
         _GameOver = true;
+        GameReport.Outcome = GameOutcome.GameOver;
         Time.TimeScale = 1f;
         if (_ArrowController) _ArrowController!._Move = false;
         Invoke("GameOver", 1f);
@@ -117,6 +119,7 @@ public partial class GameManager : Behaviour
     public void OnLevelCompleted()
     {
         _LevelCompleted = true;
+        GameReport.Outcome = GameOutcome.Completed;
         if (_LevelFinishedParticles && _ArrowController)
             _LevelFinishedParticles!.Transform.Position = _ArrowController!.Transform.Position + new System.Numerics.Vector3(0f, 0.2f, 0f);
         if (_WindParticles) _WindParticles!.GameObject.SetActive(false);

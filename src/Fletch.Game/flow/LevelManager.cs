@@ -52,6 +52,7 @@ public class LevelManager : Behaviour
         {
             _ExternalLevel = PlayableLevel(PlayerPrefs.GetInt(DataStrings._Level, 1));
         }
+        GameReport.Level = _ExternalLevel;
 
         if (_MaxLevel <= 0)
         {

@@ -6,7 +6,8 @@ namespace Fletch.Game;
 
 /// <summary>
 /// The in-level HUD: progress toward the finish line, the two level texts, the height meter and
-/// the level-complete panel.
+/// the level-complete panel. The height meter follows the arrow until the finish line and then
+/// keeps its last reading; the progress bar is tracked from set-up to the end of the scene.
 /// </summary>
 public class UIManager : Behaviour
 {
@@ -30,14 +31,16 @@ public class UIManager : Behaviour
     public Text? _ScoreText;
     public Text? _CurrentLevelTxt;
     public Text? _NextLevelTxt;
-#pragma warning disable CS0169, CS0414 // per-frame state of the height meter and the progress bar
     private int totalSubsections = 1;
     private float _Height;
     private float distToFinishLine;
     private float currentDist;
     private Vector3 startPos;
     private bool _UpdateProgress;
-#pragma warning restore CS0169, CS0414
+
+    /// <summary>The height label's colour at or below the warning height, and above it.</summary>
+    public static readonly Color WarningColor = Color.Red;
+    public static readonly Color SafeColor = Color.Blue;
 
     public override void Awake()
     {
@@ -58,6 +61,80 @@ public class UIManager : Behaviour
         var finish = GameManager.Instance ? GameManager.Instance!._CurrentLevelScript?._FinishLine : null;
         if (finish) distToFinishLine = Vector3.Distance(startPos, finish!.Position) - 1f;
         _UpdateProgress = true;
+    }
+
+    public override void Update()
+    {
+        var game = GameManager.Instance;
+        if (!game || !game!._FinishLineReached) UpdateHeightMeter(game ? game!._ArrowController : null);
+        if (_UpdateProgress) UpdateProgress();
+    }
+
+    private void UpdateHeightMeter(ArrowController? arrow)
+    {
+        if (!arrow) return;
+        _Height = arrow!.Transform.Position.Y * _Multiplier;
+        var colour = _Height <= _Multiplier * _WarningHeight ? WarningColor : SafeColor;
+        if (_HeightMeter)
+        {
+            _HeightMeter!.Color = colour;
+            _HeightMeter.Value = _Height.ToString("F1", CultureInfo.CurrentCulture) + "m";
+        }
+        if (_HeightMeterPointer) _HeightMeterPointer!.Color = colour;
+        if (_HeightTextParent)
+        {
+            // The band is chosen by its top height; the height itself (not its distance from the
+            // band's bottom) is scaled into the band's span.
+            float y = _WarningMinMaxHeight.max >= _Height
+                ? _WarningMinMaxYPos.min + Ratio(_Height, _WarningMinMaxHeight.range) * _WarningMinMaxYPos.range
+                : _MinMaxYPos.min + Ratio(_Height, _MinMaxHeight.range) * _MinMaxYPos.range;
+            _HeightTextParent!.AnchoredPosition = _HeightTextParent.AnchoredPosition with { Y = y };
+        }
+    }
+
+    /// <summary>A height band of no span (unset scene data) puts the label at the band's lower end instead of NaN.</summary>
+    private static float Ratio(float value, float span) => span != 0f ? value / span : 0f;
+
+    private void UpdateProgress()
+    {
+        if (!_Projectile) return;
+        currentDist = Vector3.Distance(startPos, _Projectile!.Position);
+        // No distance to cover (a finish line at or within a unit of the start) keeps the bar empty.
+        float fill = distToFinishLine > 0f ? currentDist / distToFinishLine : 0f;
+        if (_ProgressFillImg) _ProgressFillImg!.FillAmount = fill;
+    }
+
+    /// <summary>
+    /// Splits the progress bar into <paramref name="sections"/> segments and marks the inner
+    /// boundaries with copies of the checkpoint template, under the template's own parent. The
+    /// vertical layout shows each copy; the horizontal one leaves it as active as the template.
+    /// </summary>
+    public void OnLevelStarted(int sections)
+    {
+        totalSubsections = sections;
+        if (!_CheckpointPrefab || sections <= 1) return;
+        float segment = _ProgressBarLenght / totalSubsections;
+        for (int i = 1; i < totalSubsections; i++)
+        {
+            var mark = Instantiate(_CheckpointPrefab!, _CheckpointPrefab!.Transform.Parent);
+            float along = MathF.Min(_ProgressBarLenght, segment * i);
+            if (_IsProgressVertical)
+            {
+                mark.AnchoredPosition = new Vector2(0f, along);
+                mark.GameObject.SetActive(true);
+            }
+            else
+            {
+                mark.AnchoredPosition = new Vector2(along, 0f);
+            }
+        }
+    }
+
+    /// <summary>Fills the bar to the end of section <paramref name="currentSection"/> over half a second.</summary>
+    public void SectionCompleted(int currentSection)
+    {
+        if (!_ProgressFillImg || totalSubsections <= 0) return;
+        _ProgressFillImg!.TweenFillAmount((float)currentSection / totalSubsections, 0.5f);
     }
 
     /// <summary>The bonus has been counted into the score: the final score and the level-complete panel.</summary>

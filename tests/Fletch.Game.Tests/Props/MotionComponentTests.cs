@@ -1,0 +1,122 @@
+using System.Numerics;
+using Fletch.Engine;
+
+namespace Fletch.Game.Tests.Props;
+
+[Collection(GameCollection.Name)]
+public class MotionComponentTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Looping_waypoints_take_one_step_per_point_and_jump_back_to_the_start_each_cycle()
+    {
+        using var host = new HeadlessHost();
+        var wall = new GameObject("Wall");
+        wall.Transform.LocalPosition = new Vector3(0, 0, -5);
+        var anim = wall.AddComponent<AnimateObj>();
+        anim._Positions = [new(0, 0, 0), new(0, 3, 0), new(6, 3, 0)];
+        host.FrameTime = 0.05f;
+
+        host.Step(1); // the sequence starts on the first frame and plays that frame's 0.05 s
+        host.StepSeconds(0.45f);
+        // Halfway through the first step with in-out-sine easing: halfway there.
+        Near(new Vector3(0, 0, -2.5f), wall.Transform.LocalPosition, 0.05f);
+        host.StepSeconds(0.5f);
+        Near(new Vector3(0, 0, 0), wall.Transform.LocalPosition);
+        host.StepSeconds(1f);
+        Near(new Vector3(0, 3, 0), wall.Transform.LocalPosition);
+        host.StepSeconds(0.95f);
+        Near(new Vector3(6, 3, 0), wall.Transform.LocalPosition, 0.05f);
+        // Three seconds after the first began, the cycle restarts from the start pose.
+        host.Step(1);
+        Near(new Vector3(0, 0, -5), wall.Transform.LocalPosition);
+        host.StepSeconds(0.5f);
+        Near(new Vector3(0, 0, -2.5f), wall.Transform.LocalPosition, 0.05f);
+        Assert.Equal(3f, anim.Playing!.Duration, 4);
+    }
+
+    [Fact]
+    public void Waypoints_in_world_space_one_shot_follow_the_time_scale_and_an_empty_list_stays_put()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var mover = new GameObject("Mover");
+        mover.Transform.SetParent(parent.Transform, false);
+        var anim = mover.AddComponent<AnimateObj>();
+        anim._MoveSpace = AnimateObj.Space.World;
+        anim._Loop = false;
+        anim._IgnoreGlobalTimeScale = true;
+        anim._Positions = [new(0, 0, 4)];
+        var still = new GameObject("Still").AddComponent<AnimateObj>();
+        Time.TimeScale = 0.5f;
+        host.Step(1);
+        host.StepSeconds(1f);
+        // Scaled time at half speed: only half a second of the step has passed.
+        Assert.InRange(mover.Transform.Position.Z, 1f, 3f);
+        host.StepSeconds(1.1f);
+        Near(new Vector3(0, 0, 4), mover.Transform.Position);
+        Assert.False(anim.Playing!.IsActive);
+        Assert.Equal(Vector3.Zero, still.Transform.Position);
+        Assert.Equal(0f, still.Playing!.Duration);
+    }
+
+    [Fact]
+    public void Rotation_lock_holds_the_locked_axis_while_the_others_follow_the_parent()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Stickman");
+        var label = new GameObject("Label");
+        label.Transform.SetParent(parent.Transform, false);
+        var rotationLock = label.AddComponent<WorldRotationLock>();
+        rotationLock._LockY = true;
+        rotationLock._Offset = new Vector3(0, 90, 0);
+        parent.Transform.EulerAngles = new Vector3(20, 45, 0);
+        host.Step(1);
+        var e = label.Transform.EulerAngles;
+        Assert.Equal(90f, e.Y, 3);
+        Assert.Equal(20f, e.X, 3);
+        Assert.Equal(0f, e.Z, 3);
+    }
+
+    [Fact]
+    public void Transform_lock_pins_world_position_and_world_scale_under_a_scaled_parent()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Parent");
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        var child = new GameObject("Pinned");
+        child.SetActive(false);
+        child.Transform.SetParent(parent.Transform, false);
+        var pin = child.AddComponent<WorldTransformLock>();
+        pin.position = new Vector3(5, 0, 5);
+        pin.scale = Vector3.One;
+        child.SetActive(true);
+        Near(new Vector3(0.5f, 0.5f, 0.5f), child.Transform.LocalScale);
+        Near(Vector3.One, child.Transform.LossyScale);
+        Near(new Vector3(5, 0, 5), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Frame_rate_lock_overrides_the_save_managers_cap_and_follower_takes_the_target_pose()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("Save").AddComponent<GameSaveHelper>();
+        new GameObject("Cap").AddComponent<FPSLock>()._FPS = 45;
+        var target = new GameObject("Target").Transform;
+        target.Position = new Vector3(3, 1, 2);
+        target.EulerAngles = new Vector3(0, 90, 0);
+        var follower = new GameObject("Follower");
+        var rb = follower.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        follower.AddComponent<BoxCollider>();
+        follower.AddComponent<FollowerScript>()._Target = target;
+        host.Step(3);
+        Assert.Equal(45, Application.TargetFrameRate);
+        Near(new Vector3(3, 1, 2), follower.Transform.Position);
+        Assert.Equal(90f, follower.Transform.EulerAngles.Y, 2);
+    }
+}
