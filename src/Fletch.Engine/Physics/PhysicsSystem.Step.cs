@@ -111,8 +111,16 @@ public sealed partial class PhysicsSystem
             if (!ReferenceEquals(c.Transform.Parent, c.resolvedParent)) _ownersDirty = true;
             if (c.shape is { } s) s.Layer = c.GameObject.Layer;
             if (pb.ShapesDirty) continue;
+            // Reading the world scale refreshes the transform and its ancestors, so that from here
+            // any change to them bumps its version again.
+            var t = c.Transform;
+            _ = t.LossyScale;
+            var inputs = c.Inputs;
+            if (c.geometryVersion == t.Version && c.geometryInputs == inputs) continue;
             var g = c.ComputeGeometry(pb.Frame);
-            if (!g.SameAs(c.geometry)) MarkDirty(pb);
+            if (!g.SameAs(c.geometry)) { MarkDirty(pb); continue; }
+            c.geometryVersion = t.Version;
+            c.geometryInputs = inputs;
         }
     }
 
