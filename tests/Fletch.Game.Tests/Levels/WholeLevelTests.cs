@@ -1,0 +1,81 @@
+using Fletch.Engine;
+
+namespace Fletch.Game.Tests.Levels;
+
+/// <summary>
+/// Every authored level played from start to end through the main scene with its committed
+/// replay (content/replays/level-N.replay), from fresh preferences.
+/// </summary>
+[Collection(GameCollection.Name)]
+public class WholeLevelTests
+{
+    public const int LevelCount = 8;
+
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (int n = 1; n <= LevelCount; n++) d.Add(n);
+        return d;
+    }
+
+    private static ReplayFile Replay(int n) => ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{n}.replay"));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_replay_completes_the_level_with_a_score(int level)
+    {
+        var replay = Replay(level);
+        Assert.Equal(level, replay.Level);
+        using var p = new LevelPlayer(level, replay.Seed);
+        p.Play(replay);
+        Assert.False(p.Lost, "the replay flew into a projectile");
+        Assert.True(p.Game._FinishLineReached, $"the arrow never reached the finish line (z {p.Arrow.Transform.Position.Z})");
+        Assert.True(p.Completed, "the level-complete panel is not shown");
+        Assert.True(p.Score > 0f);
+        var scoreText = UIManager.Instance!._ScoreText!.Value;
+        Assert.Equal("Score : " + ((int)p.Score).ToString(System.Globalization.CultureInfo.InvariantCulture), scoreText);
+        Assert.Equal(LevelManager.Instance!._InternalLevel, level - 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Flying_straight_ahead_ends_in_a_thrown_projectile(int level)
+    {
+        using var p = new LevelPlayer(level);
+        // One tap after the launch freeze hands the arrow over; it then flies straight down the middle.
+        Assert.True(p.Host.StepUntil(() => Time.TimeScale == 0f, 400));
+        var at = new System.Numerics.Vector2(270, 300);
+        p.Frame(1f / 60f, new Touch(0, at, TouchPhase.Began));
+        p.Frame(1f / 60f, new Touch(0, at, TouchPhase.Ended));
+        Assert.True(p.Host.StepUntil(() => p.Lost || p.Game._FinishLineReached, 60 * 60));
+        Assert.True(p.Lost, "the straight flight reached the finish line");
+        Assert.False(p.Arrow._Move);
+        // The projectile that ended it is right where the arrow stopped; the panel follows 1 s later.
+        var hit = Physics.OverlapSphere(p.Arrow.Transform.Position, 1.2f);
+        Assert.Contains(hit, c => c.GameObject.CompareTag("EnemyProjectile"));
+        p.Host.StepSeconds(1.1f);
+        Assert.True(p.Game._GameOverPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_next_level_button_stores_the_next_level_and_reloads()
+    {
+        var replay = Replay(1);
+        using var p = new LevelPlayer(1, replay.Seed);
+        p.Play(replay);
+        Assert.True(p.Completed);
+        var oldScene = p.Host.Scene;
+        var next = UIManager.Instance!._LevelCompletePanel!.GetComponentsInChildren<Button>().Single();
+        // A real tap on the button: down and up over it through the event system.
+        var rect = next.GetComponent<RectTransform>()!.GetScreenRect();
+        var centre = rect.Min + rect.Size / 2f;
+        p.Frame(1f / 60f, new Touch(0, centre, TouchPhase.Began));
+        p.Frame(1f / 60f, new Touch(0, centre, TouchPhase.Ended));
+        p.Frame(1f / 60f);
+        Assert.Equal(2, PlayerPrefs.GetInt("Level", 1));
+        Assert.NotSame(oldScene, p.Host.Scene);
+        p.Frame(1f / 60f);
+        Assert.Equal(1, LevelManager.Instance!._InternalLevel);
+        Assert.True(p.Host.Scene.Roots.Count > 0);
+    }
+}
