@@ -21,6 +21,10 @@ public sealed record CaseResult
     // ---- diagnostics (table only) ----
     public int Frames { get; init; }
     public double FrameMaxMs { get; init; }
+    /// <summary>Of the load: building the scene (the rest is its first frame, where levels activate and spawn).</summary>
+    public double LoadBuildMs { get; init; }
+    /// <summary>Garbage collections during the load.</summary>
+    public int LoadCollections { get; init; }
     /// <summary>The first load in a fresh process, JIT included.</summary>
     public double ColdLoadMs { get; init; }
     /// <summary>Steady-state frames that allocated anything.</summary>

@@ -27,6 +27,7 @@ public sealed class FrameRunner(RunSettings settings)
         return chosen.ToResult(c.Id) with
         {
             LoadMs = Stats.Median(plays.Select(p => p.LoadMs)),
+            LoadBuildMs = Stats.Median(plays.Select(p => p.BuildMs)),
             ColdLoadMs = warm.LoadMs,
             PeakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0),
         };
@@ -35,6 +36,8 @@ public sealed class FrameRunner(RunSettings settings)
     private sealed class PlayRecord
     {
         public double LoadMs;
+        public double BuildMs;
+        public int LoadGcs;
         public double[] FrameMs = [];
         public long[] FrameAlloc = [];
         public int Frames;
@@ -71,6 +74,8 @@ public sealed class FrameRunner(RunSettings settings)
                 AllocatingFrames = allocating,
                 LargestFrameAllocation = largest,
                 LoadMs = LoadMs,
+                LoadBuildMs = BuildMs,
+                LoadCollections = LoadGcs,
                 Frames = Frames,
                 Objects = Objects,
                 Colliders = Colliders,
@@ -98,10 +103,13 @@ public sealed class FrameRunner(RunSettings settings)
         };
         PhaseProbe? probe = profile ? PhaseProbe.Attach(host.World, maxFrames) : null;
 
+        int gcBefore = GC.CollectionCount(0);
         long t0 = Stopwatch.GetTimestamp();
         c.Load(host);
+        play.BuildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         host.World.Frame(c.BeforeFrame(host, 0));
         play.LoadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        play.LoadGcs = GC.CollectionCount(0) - gcBefore;
 
         int gen0 = GC.CollectionCount(0);
         var world = host.World;

@@ -22,7 +22,7 @@ public static class MicroRunner
             .AddExporter(MarkdownExporter.GitHub)
             .WithArtifactsPath(artifacts)
             .WithOptions(ConfigOptions.JoinSummary | ConfigOptions.DisableLogFile);
-        var types = new[] { typeof(TransformBenchmarks), typeof(TweenBenchmarks), typeof(TriggerPassBenchmarks), typeof(RaycastBenchmarks) };
+        var types = new[] { typeof(TransformBenchmarks), typeof(TweenBenchmarks), typeof(TweenStartBenchmarks), typeof(TriggerPassBenchmarks), typeof(RaycastBenchmarks) };
         var summaries = extraArgs.Count > 0
             ? BenchmarkSwitcher.FromTypes(types).Run([.. extraArgs], config)
             : BenchmarkRunner.Run(types, config);

@@ -35,3 +35,33 @@ public class TweenBenchmarks
     [Benchmark(OperationsPerInvoke = Tweens)]
     public void UpdateTweens() => _tweens.Frame();
 }
+
+/// <summary>
+/// Starting a position tween, then a tween frame that finds it killed and drops it: what one leg of
+/// an enemy's pacing costs, and what it allocates (the tween object; the system keeps no pool).
+/// </summary>
+[MemoryDiagnoser]
+public class TweenStartBenchmarks
+{
+    private MicroScene? _scene;
+    private IWorldSystem _tweens = null!;
+    private Transform _target = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new MicroScene(() => _target = new GameObject("Walker").Transform);
+        _tweens = _scene.System<TweenSystem>();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _scene?.Dispose();
+
+    [Benchmark]
+    public void StartKillAndDropTween()
+    {
+        _target.TweenLocalPosition(new Vector3(1f, 0f, 0f), 1f);
+        _target.KillTweens();
+        _tweens.Frame();
+    }
+}

@@ -13,13 +13,14 @@ public static class ResultsTable
     public static string Format(IReadOnlyList<CaseResult> levels, CaseResult? stress, RenderResult render, IEnumerable<string> notes)
     {
         var sb = new StringBuilder();
-        var header = new[] { "case", "frames", "mean ms", "p99 ms", "max ms", "sim x", "alloc B/frame", "alloc frames", "load ms", "cold load", "peak MB", "objects", "outcome" };
+        var header = new[] { "case", "frames", "mean ms", "p99 ms", "max ms", "sim x", "alloc B/frame", "alloc frames", "load ms", "(build)", "cold load", "peak MB", "GCs", "objects", "outcome" };
         var rows = new List<string[]>();
         foreach (var r in levels.Concat(stress is null ? [] : [stress]))
         {
             rows.Add([
                 r.Level, r.Frames.ToString(Inv), F(r.FrameMeanMs, 3), F(r.FrameP99Ms, 3), F(r.FrameMaxMs, 2), F(r.SimSpeed, 0),
-                F(r.AllocBytesPerFrame, 1), $"{r.AllocatingFrames}/{Math.Max(0, r.Frames)}", F(r.LoadMs, 1), F(r.ColdLoadMs, 1), F(r.PeakMb, 0),
+                F(r.AllocBytesPerFrame, 1), $"{r.AllocatingFrames}/{Math.Max(0, r.Frames)}", F(r.LoadMs, 1), F(r.LoadBuildMs, 1), F(r.ColdLoadMs, 1), F(r.PeakMb, 0),
+                r.Gen0Collections.ToString(Inv),
                 r.Objects.ToString(Inv), r.Outcome,
             ]);
         }
