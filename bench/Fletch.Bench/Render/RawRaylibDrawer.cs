@@ -6,10 +6,13 @@ namespace Fletch.Bench.Render;
 
 /// <summary>
 /// The minimal program the renderer is compared with: it draws a captured frame's primitives
-/// straight with Raylib: each mesh with Raylib's default material in its colour, the world
-/// labels and screen UI as Raylib rectangles and default-font text at the same places. It shares
-/// with the game only the uploaded GPU meshes and the view and projection matrices (so both draw
-/// the same pixels); no scene walk, no culling, no lighting shader.
+/// straight with Raylib, one DrawMesh per mesh in its colour, then the world labels and the
+/// screen UI as Raylib rectangles and default-font text at the same places. It shares with the
+/// game the uploaded GPU meshes, the view and projection matrices and, by default, the lit shader
+/// (so both do the same per-pixel work and the ratio shows what the renderer's own machinery
+/// costs: the scene walk, collection, culling and passes). With <c>defaultShader</c> it uses
+/// Raylib's default material instead (which samples a texture per pixel, dearer under a software
+/// rasterizer than the game's shader).
 /// </summary>
 internal sealed unsafe class RawRaylibDrawer : IDisposable
 {
@@ -17,16 +20,20 @@ internal sealed unsafe class RawRaylibDrawer : IDisposable
     private readonly CapturedFrame _frame;
     private readonly (Raylib_cs.Mesh gpu, Matrix4x4 transposed, Raylib_cs.Color color)[] _items;
     private Material _material;
+    private readonly bool _defaultShader;
+    private readonly Fletch.Engine.Color[] _colors;
 
-    public RawRaylibDrawer(RenderContext ctx, CapturedFrame frame)
+    public RawRaylibDrawer(RenderContext ctx, CapturedFrame frame, bool defaultShader)
     {
         _ctx = ctx;
         _frame = frame;
+        _defaultShader = defaultShader;
         _material = Raylib.LoadMaterialDefault();
         var items = new List<(Raylib_cs.Mesh, Matrix4x4, Raylib_cs.Color)>();
         foreach (var (mesh, world, color) in frame.Meshes)
             if (ctx.Meshes.TryGet(mesh, out var gpu)) items.Add((gpu, Matrix4x4.Transpose(world), ToRl(color)));
         _items = items.ToArray();
+        _colors = frame.Meshes.Where(m => ctx.Meshes.TryGet(m.mesh, out _)).Select(m => m.color).ToArray();
     }
 
     private static Raylib_cs.Color ToRl(Fletch.Engine.Color c) =>
@@ -37,10 +44,20 @@ internal sealed unsafe class RawRaylibDrawer : IDisposable
         Raylib.ClearBackground(clear);
         RlBridge.Begin3D(_ctx.Camera, aspect);
         var maps = _material.Maps;
-        foreach (var (gpu, m, color) in _items)
+        var lit = _ctx.Lit;
+        for (int i = 0; i < _items.Length; i++)
         {
-            maps[(int)MaterialMapIndex.Albedo].Color = color;
-            Raylib.DrawMesh(gpu, _material, m);
+            var (gpu, m, color) = _items[i];
+            if (_defaultShader)
+            {
+                maps[(int)MaterialMapIndex.Albedo].Color = color;
+                Raylib.DrawMesh(gpu, _material, m);
+            }
+            else
+            {
+                lit.SetColor(_colors[i]);
+                Raylib.DrawMesh(gpu, lit.Material, m);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -9,7 +9,8 @@ namespace Fletch.Bench.Render;
 /// <summary>
 /// The window side of the renderer comparison (run under a virtual X screen): plays the first
 /// level for two seconds headless, holds the scene still, then alternates blocks of frames drawn
-/// by the game's renderer and by <see cref="RawRaylibDrawer"/> from the primitives the game drew,
+/// by the game's renderer and by <see cref="RawRaylibDrawer"/> from the primitives the game drew
+/// (with the game's lit shader; a shorter block with Raylib's default shader for reference),
 /// in the same 540 × 960 window with the game's window flags and no frame cap. A frame is timed
 /// from BeginDrawing to the end of EndDrawing (the buffer swap, which waits for the software
 /// rasterizer), the median of each side is reported.
@@ -54,7 +55,8 @@ public static class RenderChild
         var clear = new Raylib_cs.Color(
             (byte)(cam.ClearColor.R * 255f), (byte)(cam.ClearColor.G * 255f), (byte)(cam.ClearColor.B * 255f), (byte)255);
 
-        using var raw = new RawRaylibDrawer(ctx, frame);
+        using var raw = new RawRaylibDrawer(ctx, frame, defaultShader: false);
+        using var rawDefault = new RawRaylibDrawer(ctx, frame, defaultShader: true);
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         float aspect = rw / (float)rh;
         for (int i = 0; i < 30; i++) Timed(() => raw.Draw(clear, aspect, Raylib.GetScreenHeight()));
@@ -72,20 +74,50 @@ public static class RenderChild
         var rawTimes = new List<double>();
         var gameSubmit = new List<double>();
         var rawSubmit = new List<double>();
+        var rawDefaultTimes = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
             for (int i = 0; i < block; i++) game.Add(Timed(() => renderer.Draw(scene), submitMs: gameSubmit));
             for (int i = 0; i < block; i++) rawTimes.Add(Timed(() => raw.Draw(clear, aspect, Raylib.GetScreenHeight()), submitMs: rawSubmit));
+            for (int i = 0; i < block / 4; i++) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
         }
         double g = Stats.Median(game), w = Stats.Median(rawTimes);
+
+        // Where the difference goes on the CPU: the snapshot the renderer collects every frame, and
+        // the second walk of the scene the stickman pass makes to find the rigs.
+        var list = new RenderList();
+        var collect = new List<double>();
+        var walk = new List<double>();
+        for (int i = 0; i < 200; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            RenderWorld.Collect(scene, list);
+            collect.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            t0 = Stopwatch.GetTimestamp();
+            int rigs = 0;
+            foreach (var root in scene.Roots) rigs += CountRigs(root.Transform);
+            walk.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
         return new RenderResult
         {
             GameFrameMs = g,
             RawFrameMs = w,
             Detail = $"{levelId}: {frame.Meshes.Count} meshes, {frame.Triangles} triangles, {frame.Texts} texts, {frame.Shapes} UI shapes, " +
                      $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, {game.Count} frames each, medians; " +
-                     $"CPU side before the swap: game {Stats.Median(gameSubmit):0.###} ms, raw {Stats.Median(rawSubmit):0.###} ms",
+                     $"CPU side before the swap: game {Stats.Median(gameSubmit):0.###} ms, raw {Stats.Median(rawSubmit):0.###} ms; " +
+                     $"raw with Raylib's default shader instead of the game's: {Stats.Median(rawDefaultTimes):0.###} ms; " +
+                     $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms, the stickman pass's scene walk {Stats.Median(walk):0.###} ms",
         };
+    }
+
+    // The walk StickmanPass.Find makes: every active object, a component lookup on each.
+    private static int CountRigs(Fletch.Engine.Transform t)
+    {
+        var go = t.GameObject;
+        if (go.IsDestroyed || !go.ActiveSelf) return 0;
+        int n = go.GetComponent<StickmanModel>() is { IsDestroyed: false } ? 1 : 0;
+        for (int i = 0; i < t.ChildCount; i++) n += CountRigs(t.GetChild(i));
+        return n;
     }
 
     private static void DrawGame(SceneRenderer renderer, Scene scene) => Timed(() => renderer.Draw(scene));
