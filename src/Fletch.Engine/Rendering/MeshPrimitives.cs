@@ -6,7 +6,8 @@ namespace Fletch.Engine;
 /// Low-poly meshes made by code, registered as the built-in assets "builtin/cube", "builtin/sphere",
 /// "builtin/capsule", "builtin/cylinder", "builtin/plane", "builtin/quad", plus "builtin/tube" (an
 /// open 8-sided tube from y = 0 to 1 of radius 1, for limbs stretched between joints) and
-/// "builtin/disc" (a flat disc of radius 1 facing +y, for blob shadows). Sizes follow the usual
+/// "builtin/disc" (a flat disc of radius 1 facing +y, for blob shadows) and "builtin/cone" (1 wide
+/// at its base, y = -0.5, to its point at y = 0.5: arrowheads, spikes, roofs). Sizes follow the usual
 /// engine primitives: the cube is 1 on a side, the sphere has diameter 1, the capsule and the
 /// cylinder are 1 wide and 2 tall along y, the plane is 10 × 10 on the xz plane facing +y, and the
 /// quad is 1 × 1 on the xy plane facing −z (toward a camera that looks along +z).
@@ -22,6 +23,7 @@ public static class MeshPrimitives
     public const string Quad = "builtin/quad";
     public const string Tube = "builtin/tube";
     public const string Disc = "builtin/disc";
+    public const string Cone = "builtin/cone";
 
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
@@ -36,6 +38,7 @@ public static class MeshPrimitives
         Assets.RegisterBuiltIn(Quad, () => CreateQuad());
         Assets.RegisterBuiltIn(Tube, () => CreateTube());
         Assets.RegisterBuiltIn(Disc, () => CreateDisc());
+        Assets.RegisterBuiltIn(Cone, () => CreateCone());
     }
 
     public static Mesh CreateCube(float size = 1f)
@@ -94,6 +97,19 @@ public static class MeshPrimitives
         Cap(b, h, radius, slices, up: true);
         Cap(b, -h, radius, slices, up: false);
         return b.Build("Cylinder");
+    }
+
+    /// <summary>A closed cone along +y: base of <paramref name="radius"/> at −height/2, point at +height/2.</summary>
+    public static Mesh CreateCone(float radius = 0.5f, float height = 1f, int slices = 12)
+    {
+        var b = new Builder();
+        float h = height * 0.5f;
+        // The side's normal leans up by the slope: (height, radius) across and up, normalised.
+        float len = MathF.Sqrt(height * height + radius * radius);
+        float nr = height / len, ny = radius / len;
+        Lathe(b, [(h, 0f, ny, nr), (-h, radius, ny, nr)], slices);
+        Cap(b, -h, radius, slices, up: false);
+        return b.Build("Cone");
     }
 
     public static Mesh CreateTube(int slices = 8)

@@ -8,7 +8,11 @@ namespace Fletch.Engine;
 /// <see cref="SizeDelta"/> is the size beyond the anchor span and <see cref="AnchoredPosition"/>
 /// the offset of the pivot from the anchor point, both in canvas units, y up. The object's
 /// transform local scale scales the rectangle about its pivot (and its children with it), so a
-/// scale tween makes a popup grow; the transform's position is not used inside a canvas.
+/// scale tween makes a popup grow. The transform's local position (x, y, in canvas units) moves the
+/// element on top of <see cref="AnchoredPosition"/>, so the position tweens and waypoint animators
+/// that move scene objects move UI elements too; UI objects are authored at local position 0, and
+/// their layout lives in the anchors and <see cref="AnchoredPosition"/>. The world position of a
+/// UI element means nothing.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -67,12 +71,18 @@ public sealed class RectTransform : Component
     public Rect Place(Rect parent, Vector2 scale, out Vector2 childScale)
     {
         var ls = IsAttached ? new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y) : Vector2.One;
+        var offset = AnchoredPosition;
+        if (IsAttached)
+        {
+            var lp = Transform.LocalPosition;
+            offset += new Vector2(lp.X, lp.Y);
+        }
         float ax0 = parent.X + AnchorMin.X * parent.Width, ax1 = parent.X + AnchorMax.X * parent.Width;
         float ay0 = parent.Y + AnchorMin.Y * parent.Height, ay1 = parent.Y + AnchorMax.Y * parent.Height;
         float w = (ax1 - ax0) + SizeDelta.X * scale.X;
         float h = (ay1 - ay0) + SizeDelta.Y * scale.Y;
-        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X * scale.X;
-        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y * scale.Y;
+        float px = ax0 + (ax1 - ax0) * Pivot.X + offset.X * scale.X;
+        float py = ay0 + (ay1 - ay0) * Pivot.Y + offset.Y * scale.Y;
         w *= ls.X;
         h *= ls.Y;
         childScale = scale * ls;

@@ -6,6 +6,9 @@ namespace Fletch.Game;
 /// A hostage and the guards that hold it. When its <see cref="_Min"/>-th guard or its last listed
 /// guard drops, the hostage is free: it dances, its overhead widgets disappear and
 /// <see cref="_IsFree"/> is set, so that the finish-line sequence takes it home.
+/// <see cref="_OnFreed"/> is the scene event of that moment: it runs once, when the hostage is
+/// first freed (the hostage template binds it to its own <c>StickmanController.OnRescued</c>, the
+/// happy emoji and the hop down), not again when a later guard drops.
 /// </summary>
 public class RescueStick : Behaviour
 {
@@ -13,6 +16,7 @@ public class RescueStick : Behaviour
     public int _Min = 1;
     /// <summary>The guards still standing; dropped guards are removed.</summary>
     public List<StickmanController> _EnemySticks = new();
+    public List<PersistentCall> _OnFreed = new();
     private StickmanController? _SC;
     private int _EnemyDropped;
 
@@ -35,6 +39,7 @@ public class RescueStick : Behaviour
         }
         if (_EnemyDropped < _Min && _EnemySticks.Count > 0) return;
 
+        bool first = !_IsFree;
         _IsFree = true;
         if (_SC)
         {
@@ -43,5 +48,7 @@ public class RescueStick : Behaviour
         }
         foreach (var child in Transform.Children)
             if (child.GameObject.Name.Contains("Canvas", StringComparison.Ordinal)) child.GameObject.SetActive(false);
+        if (first)
+            foreach (var call in _OnFreed.ToArray()) call?.Invoke();
     }
 }

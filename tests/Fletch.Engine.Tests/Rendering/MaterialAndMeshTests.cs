@@ -88,6 +88,7 @@ public class MaterialAndMeshTests
     [InlineData(MeshPrimitives.Quad)]
     [InlineData(MeshPrimitives.Tube)]
     [InlineData(MeshPrimitives.Disc)]
+    [InlineData(MeshPrimitives.Cone)]
     public void Built_in_meshes_are_low_poly_and_every_triangle_faces_outward(string path)
     {
         var m = Assets.Load<Mesh>(path);
@@ -111,6 +112,7 @@ public class MaterialAndMeshTests
     [InlineData(MeshPrimitives.Cylinder, 1f, 2f, 1f)]
     [InlineData(MeshPrimitives.Plane, 10f, 0f, 10f)]
     [InlineData(MeshPrimitives.Quad, 1f, 1f, 0f)]
+    [InlineData(MeshPrimitives.Cone, 1f, 1f, 1f)]
     public void Built_in_meshes_have_the_usual_sizes(string path, float x, float y, float z)
     {
         var size = Assets.Load<Mesh>(path).BoundsSize;

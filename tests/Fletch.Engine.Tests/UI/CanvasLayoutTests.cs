@@ -123,6 +123,34 @@ public class CanvasLayoutTests : UiFixture
         AssertRect(new Rect(120, 120, 100, 100), child.GetScreenRect());
     }
 
+    [Fact]
+    public void Local_position_moves_an_element_and_its_children_on_top_of_the_anchored_position()
+    {
+        using var host = new HeadlessHost();
+        SetScreen(1080, 1920);
+        RectTransform popup = null!;
+        Image child = null!;
+        host.Load("ui", _ =>
+        {
+            var c = MakeCanvas();
+            var go = new GameObject("popup");
+            go.Transform.SetParent(c.Transform, false);
+            popup = go.AddComponent<RectTransform>();
+            popup.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100));
+            child = Element<Image>(go.Transform, "icon", 10, 10, 50, 50);
+        });
+        // A position tween, as a waypoint animator or a rising popup plays it, moves the element.
+        popup.Transform.TweenLocalPosition(new Vector3(0, 300, 0), 1f).SetEase(Ease.Linear);
+        host.Step(30); // half a second at 60 frames per second
+        var half = popup.GetScreenRect();
+        Assert.InRange(half.Y, 230f, 270f);
+        Assert.Equal(100f, half.X, 3);
+        host.Step(40);
+        AssertRect(new Rect(100, 400, 200, 100), popup.GetScreenRect());
+        AssertRect(new Rect(110, 410, 50, 50), child.GetScreenRect());
+        Assert.Equal(new Vector2(100, 100), popup.AnchoredPosition);
+    }
+
     [Theory]
     [InlineData(0.3f, 0.3f)]
     [InlineData(1.5f, 1f)]

@@ -15,6 +15,7 @@ public class HostageAndRagdollTests
     {
         using var w = new StickWorld();
         w.Platform(new Vector3(0, 0, 0), new Vector3(40, 1, 40));
+        FreedCounter? counter = new GameObject("Counter").AddComponent<FreedCounter>();
         var guards = new List<StickmanController>();
         for (int i = 0; i < guardCount; i++) guards.Add(w.Stick("Guard" + i, StickType.Enemy, new Vector3(i * 2, 0, 0)));
         var hostage = w.Stick("Hostage", StickType.Rescue, new Vector3(0, 0, 5), before: go =>
@@ -22,6 +23,7 @@ public class HostageAndRagdollTests
             var rs = go.AddComponent<RescueStick>();
             rs._Min = min;
             rs._EnemySticks.AddRange(guards);
+            rs._OnFreed.Add(new PersistentCall(counter!, nameof(FreedCounter.Count)));
             new GameObject("Canvas(Clone)").Transform.SetParent(go.Transform, false);
             new GameObject("Hat").Transform.SetParent(go.Transform, false);
         });
@@ -31,6 +33,8 @@ public class HostageAndRagdollTests
         {
             guards[i].OnArrowHit(w.Arrow.Transform);
             Assert.Equal(i + 1 >= freeingDrop, rescue._IsFree);
+            // The freed event runs once, at the freeing drop; later guards do not repeat it.
+            Assert.Equal(i + 1 >= freeingDrop ? 1 : 0, counter.Calls);
         }
         Assert.Empty(rescue._EnemySticks);
         Assert.All(guards, g => Assert.Null(g._OnStickDropped));
@@ -132,5 +136,12 @@ public class HostageAndRagdollTests
         w.StepSeconds(0.5f);
         Assert.True(limp.Transform.GetChild(1).GetChild(0).Position.Y < limpY - 0.5f);
         Assert.Equal(stillY, still.Transform.GetChild(1).GetChild(0).Position.Y, 4);
+    }
+
+    private sealed class FreedCounter : Behaviour
+    {
+        public int Calls;
+
+        public void Count() => Calls++;
     }
 }

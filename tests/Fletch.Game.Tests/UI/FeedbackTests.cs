@@ -68,4 +68,56 @@ public class FeedbackTests
         Assert.Equal(9.2f, Vector3.Distance(pair[0].Position, pair[1].Position), 4);
         Assert.Equal(new Vector3(10f, 1f, 2f), (pair[0].Position + pair[1].Position) / 2f);
     }
+
+    [Fact]
+    public void A_feedback_pop_grows_in_rises_from_where_it_was_spawned_fades_and_removes_its_root()
+    {
+        using var host = new HeadlessHost();
+        GameObject root = null!, template = null!;
+        host.Load("pop", _ =>
+        {
+            template = new GameObject("Pow");
+            template.SetActive(false);
+            var label = new GameObject("Label");
+            label.Transform.SetParent(template.Transform, false);
+            label.Transform.LocalScale = new Vector3(0.01f);
+            label.AddComponent<RectTransform>();
+            label.AddComponent<Canvas>();
+            var text = new GameObject("Text");
+            text.Transform.SetParent(label.Transform, false);
+            var t = text.AddComponent<Text>();
+            t.Color = new Color(1f, 1f, 1f, 0.8f);
+            t.OutlineColor = new Color(0f, 0f, 0f, 1f);
+            var pop = label.AddComponent<FeedbackPop>();
+            pop._Lifetime = 1f;
+            pop._PopTime = 0.2f;
+            pop._StartScale = 0.5f;
+            pop._Rise = new Vector3(0f, 2f, 0f);
+            pop._FadeTime = 0.5f;
+            pop._DestroyAtEnd = template;
+        });
+        // Slow motion must not hold the popup on screen: it runs on real time.
+        Time.TimeScale = 0.2f;
+        root = EngineObject.Instantiate(template, new Vector3(4f, 1f, 10f), Quaternion.Identity);
+        root.SetActive(true);
+        var labelT = root.Transform.Find("Label")!;
+        var textC = root.GetComponentInChildren<Text>()!;
+        Assert.Equal(0.005f, labelT.LocalScale.X, 5);
+
+        host.StepSeconds(0.3f);
+        Assert.Equal(0.01f, labelT.LocalScale.X, 5);
+        Assert.InRange(labelT.Position.Y, 1.5f, 3f);
+        Assert.Equal(4f, labelT.Position.X, 4);
+        Assert.Equal(0.8f, textC.Color.A, 4);
+
+        host.StepSeconds(0.45f); // 0.75 s: half-way through the fade
+        Assert.InRange(textC.Color.A, 0.3f, 0.5f);
+        Assert.InRange(textC.OutlineColor.A, 0.4f, 0.6f);
+        Assert.True(template.IsDestroyed == false);
+
+        host.StepSeconds(0.4f);
+        Assert.True(root.IsDestroyed);
+        Assert.False(template.IsDestroyed);
+        Time.TimeScale = 1f;
+    }
 }

@@ -1,4 +1,6 @@
 """The one scene: managers, archer, arrow, cameras, light and the portrait HUD."""
+import math
+
 from scenekit import *
 from prefabs import m
 
@@ -129,11 +131,17 @@ def build():
         "Rigidbody": {"IsKinematic": True, "UseGravity": False}})
     d.obj("throw-obj", "ThrowObj", parent="arrow", active=False)
     d.obj("arrow-model", "ArrowModel", parent="throw-obj", active=False)
-    d.obj("shaft", "Shaft", parent="arrow-model", rot=(90, 0, 0), scale=(0.09, 0.75, 0.09), comps=mesh("cylinder", m("ArrowShaft")))
-    d.obj("head", "Head", parent="arrow-model", pos=(0, 0, 0.8), rot=(0, 45, 0), scale=(0.22, 0.12, 0.22), comps=mesh("cube", m("ArrowHead")))
-    d.obj("tip", "Tip", parent="arrow-model", pos=(0, 0, 0.93), rot=(0, 45, 0), scale=(0.12, 0.1, 0.12), comps=mesh("cube", m("ArrowHead")))
-    d.obj("fletch-v", "FletchV", parent="arrow-model", pos=(0, 0, -0.65), scale=(0.03, 0.3, 0.32), comps=mesh("cube", m("ArrowFletch")))
-    d.obj("fletch-h", "FletchH", parent="arrow-model", pos=(0, 0, -0.65), scale=(0.3, 0.03, 0.32), comps=mesh("cube", m("ArrowFletch")))
+    # The arrow reads as an arrow from the chase camera (behind and above): a thick shaft, a cone
+    # broadhead (a cone flattened to a blade, a triangle seen from above) pointing along +z, four vanes in an X that show as a cross from behind and as wings from
+    # above, and a dark nock at the tail.
+    d.obj("shaft", "Shaft", parent="arrow-model", rot=(90, 0, 0), scale=(0.12, 0.8, 0.12), comps=mesh("cylinder", m("ArrowShaft")))
+    d.obj("head", "Head", parent="arrow-model", pos=(0, 0, 1.05), rot=(90, 0, 0), scale=(0.46, 0.56, 0.14), comps=mesh("cone", m("ArrowHead")))
+    d.obj("head-collar", "Collar", parent="arrow-model", pos=(0, 0, 0.78), rot=(90, 0, 0), scale=(0.18, 0.03, 0.18), comps=mesh("cylinder", m("ArrowHead")))
+    for k, a in enumerate((45, 135, 225, 315)):
+        rad = math.radians(a)
+        d.obj(f"vane{k}", "Vane", parent="arrow-model", pos=(-math.sin(rad) * 0.17, math.cos(rad) * 0.17, -0.58), rot=(0, 0, a),
+              scale=(0.035, 0.26, 0.46), comps=mesh("cube", m("ArrowFletch")))
+    d.obj("nock", "Nock", parent="arrow-model", pos=(0, 0, -0.83), scale=(0.15, 0.15, 0.08), comps=mesh("cube", m("Archer")))
     d.obj("trail", "Trail", parent="arrow", pos=(0, 0, -0.7), comps={"TrailRenderer": {
         "Time": 0.4, "MinVertexDistance": 0.15, "StartWidth": 0.16, "EndWidth": 0, "StartColor": "#FFF3B0E6",
         "EndColor": "#FF4F7B00"}})
@@ -279,8 +287,11 @@ def build_hud(d):
     d.obj("bonus-banner-score", "Score", parent="bonus-banner", comps=merge(rect((0, 0), (1, 1), pos=(0, -10), size=(0, -40)),
                                                                          text("X1", 110, WHITE, 6, Bold=True)))
     d.obj("popups", "Popups", parent="hud", comps=rect((1, 1), (1, 1), (1, 1), (-40, -340), (300, 100)))
+    # Each copy pops in under the score, rises past it and fades (StatsManager removes it later).
     d.obj("score-popup", "ScorePopup", parent="popups", active=False, comps=merge(rect((0, 0), (1, 1), size=(0, 0)),
-                                                                               image("#3DDC84EE", "RoundedRectangle", CornerRadius=50)))
+                                                                               image("#3DDC84EE", "RoundedRectangle", CornerRadius=50),
+                                                                               {"FeedbackPop": {"_Lifetime": 0.9, "_PopTime": 0.2, "_StartScale": 0.4,
+                                                                                                "_Rise": [0, 50, 0], "_FadeTime": 0.4}}))
     d.obj("score-popup-text", "Score", parent="score-popup", comps=merge(rect((0, 0), (1, 1), size=(0, 0)), text("+1", 70, WHITE, 4, Bold=True)))
 
     # Game over: the retry control reloads the same level.

@@ -20,7 +20,7 @@ MATERIALS = {
     "Commander": {"Color": "#8A3FE0"},
     # Arrow and effects.
     "ArrowShaft": {"Color": "#FFE07A", "Emission": "#3A2A00"},
-    "ArrowHead": {"Color": "#D9E2F0", "Emission": "#202020"},
+    "ArrowHead": {"Color": "#93A6C2"},
     "ArrowFletch": {"Color": "#FF4F7B"},
     "Coin": {"Color": "#FFC81E", "Emission": "#5A3C00"},
     "Projectile": {"Color": "#2B2B36", "Emission": "#5A0000"},
@@ -90,10 +90,15 @@ def write_prefabs():
         "GravityModifier": 0.8, "SimulationSpace": "World", "RenderMode": "Cube", "Bursts": [{"Count": 26}],
         "StartColors": ["#FFD93D", "#FF6B35", "#FFFFFF", "#FF3D7F"], "ColorOverLifetime": True, "EndSizeScale": 0.2}})
     d.obj("ring", "Ring", parent="pow", comps={"ParticleSystem": {
-        "Looping": False, "Duration": 0.3, "EmissionRate": 0, "StartLifetime": 0.25, "StartSpeed": 0, "StartSize": 1.6,
-        "Bursts": [{"Count": 1}], "StartColor": "#FFFFFFCC", "ColorOverLifetime": True, "EndSizeScale": 2.2, "RenderMode": "Circle"}})
-    world_label(d, "label", "pow", "POW!", (0, 0.9, 0), size=(320, 130), font=96, back="#FF3D7FEE",
-                )
+        "Looping": False, "Duration": 0.3, "EmissionRate": 0, "StartLifetime": 0.18, "StartSpeed": 0, "StartSize": 0.9,
+        "Bursts": [{"Count": 1}], "StartColor": "#FFFFFFCC", "ColorOverLifetime": True, "EndSizeScale": 2.0, "RenderMode": "Circle"}})
+    # The label pops in, then bursts up and forward along the arrow's heading (the effect takes
+    # the arrow's rotation), so that the chasing camera, 12 units a second behind, does not run
+    # into it; it fades on game time like the flight and then removes the whole effect.
+    world_label(d, "label", "pow", "POW!", (0, 0.9, 0), size=(320, 130), font=96, back="#FF3D7FEE", scale=0.0055)
+    d.objects[-3]["components"]["FeedbackPop"] = {"_Lifetime": 0.6, "_PopTime": 0.18, "_StartScale": 0.3,
+                                                  "_Rise": [0, 1.0, 6], "_FadeTime": 0.25, "_UnscaledTime": False,
+                                                  "_DestroyAtEnd": ref("pow")}
     out.append(d.write())
 
     # Game-over burst where the projectile struck (placed in the scene, shown once).
@@ -175,9 +180,12 @@ def write_prefabs():
     for kind, face, mouth, extra in (("Happy", "#FFD93D", "#7A3B00", None), ("Angry", "#FF6B4A", "#5A0000", "brows"),
                                      ("Crying", "#9AD0FF", "#1D3557", "tears")):
         d = Doc(f"prefabs/Emoji{kind}.prefab.json")
-        d.obj("emoji", f"Emoji{kind}", scale=(0.008,) * 3,
+        d.obj("emoji", f"Emoji{kind}", scale=(0.011,) * 3,
               comps=merge({"Canvas": {"RenderMode": "WorldSpace", "FaceCamera": True}}, rect(size=(160, 160)),
-                          {"AnimateObj": {"_Loop": False, "_TimeTakenPerStep": 0.8, "_Positions": [[0, 0.8, 0]]}}))
+                          # Pops, then floats up and down the course ahead of the chasing camera
+                          # (world axes: the course runs along +z) and fades on game time.
+                          {"FeedbackPop": {"_Lifetime": 1, "_PopTime": 0.2, "_StartScale": 0.2, "_Rise": [0, 1.5, 7.5],
+                                           "_FadeTime": 0.3, "_UnscaledTime": False, "_DestroyAtEnd": ref("emoji")}}))
         d.obj("face", "Face", parent="emoji", comps=merge(rect((0, 0), (1, 1), size=(0, 0)),
                                                            image(face, "Circle", OutlineWidth=6, OutlineColor="#00000055")))
         d.obj("eye-l", "EyeL", parent="emoji", comps=merge(rect(pos=(-32, 22), size=(24, 30)), image("#222222", "Circle")))

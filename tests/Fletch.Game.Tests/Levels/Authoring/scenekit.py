@@ -2,7 +2,8 @@
 
 The files are the source of truth; these helpers only save typing when a whole level is
 laid out at once. Every file written here is loaded and saved again by the engine's own
-scene writer (see build_content.py), so what lands in content/ is the canonical form.
+scene writer through `fletch edit` (see build_content.py), so what lands in content/ is the
+canonical form.
 """
 import json
 import math
@@ -18,20 +19,9 @@ LAYER_ENEMY = 9
 LAYER_PROPS = 10
 LAYER_ARROW = 11
 
-_fields = None
-
-
-def fields():
-    """The component types and their serialisable fields, dumped from the built assemblies."""
-    global _fields
-    if _fields is None:
-        path = os.environ.get("FLETCH_FIELDS", "/tmp/fields.json")
-        with open(path) as f:
-            _fields = json.load(f)
-    return _fields
-
-
-GAPS = []
+# The fields of type FloatRange, which the scene files write as {"Min": a, "Max": b}; the
+# helpers below accept a bare number for them.
+FLOAT_RANGES = {("ParticleSystem", f) for f in ("StartLifetime", "StartSpeed", "StartSize", "StartRotation", "AngularVelocity")}
 
 
 def ref(i, comp=None):
@@ -64,45 +54,20 @@ class Doc:
         self.objects = []
         self.ids = set()
 
-    def _check_components(self, comps, where):
-        known = fields()
+    def _components(self, comps):
+        """Copies the components, writing a bare number for a FloatRange field as its range.
+        Whether each component and field exists is checked by the engine when the file is loaded
+        (build_content.py saves every file through `fletch edit`, which refuses unknown names)."""
         out = {}
         for key, flds in comps.items():
             t = key.split("#")[0]
-            if t not in known:
-                GAPS.append(f"{self.path}: {where}: component {t} (type not built yet)")
-                continue
             kept = {}
             for fname, val in flds.items():
-                if fname == "enabled" or fname in known[t]:
-                    if known[t].get(fname) == "FloatRange" and isinstance(val, (int, float)):
-                        val = {"Min": val, "Max": val}
-                    val = self._strip(val, f"{where}: {t}.{fname}")
-                    if val is not _DROP:
-                        kept[fname] = val
-                else:
-                    GAPS.append(f"{self.path}: {where}: {t}.{fname} (field not built yet)")
+                if (t, fname) in FLOAT_RANGES and isinstance(val, (int, float)):
+                    val = {"Min": val, "Max": val}
+                kept[fname] = val
             out[key] = kept
         return out
-
-    def _strip(self, val, where):
-        """Leaves out references to component types that are not built yet."""
-        known = fields()
-        if isinstance(val, dict):
-            if "component" in val and val["component"] not in known:
-                GAPS.append(f"{self.path}: {where}: reference to {val['component']} (type not built yet)")
-                return _DROP
-            out = {}
-            for k, v in val.items():
-                v = self._strip(v, where)
-                if v is not _DROP:
-                    out[k] = v
-            if "MethodName" in val and "Target" not in out and "TargetObject" not in out:
-                return _DROP
-            return out
-        if isinstance(val, list):
-            return [x for x in (self._strip(v, where) for v in val) if x is not _DROP]
-        return val
 
     def obj(self, i, name=None, parent=None, pos=None, rot=None, scale=None, tag=None, layer=None,
             active=True, comps=None):
@@ -124,7 +89,7 @@ class Doc:
         if scale is not None:
             o["scale"] = [r(c) for c in scale]
         if comps:
-            o["components"] = self._check_components(comps, i)
+            o["components"] = self._components(comps)
         self.objects.append(o)
         return i
 
@@ -153,7 +118,7 @@ class Doc:
             for k, v in overrides.items():
                 v = dict(v)
                 if "components" in v:
-                    v["components"] = self._check_components(v["components"], f"{i}/{k}")
+                    v["components"] = self._components(v["components"])
                 ov[k] = v
             o["overrides"] = ov
         self.objects.append(o)

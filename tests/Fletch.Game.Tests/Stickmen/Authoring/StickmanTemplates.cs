@@ -45,7 +45,8 @@ internal static class StickmanTemplates
         root.Name = "Hostage";
         var sc = Common(root, StickType.Rescue, "stickman-hostage");
         sc._WalkOnStart = false;
-        root.AddComponent<RescueStick>();
+        // Freed: the happy emoji over the hostage and the hop down from what it stood on.
+        root.AddComponent<RescueStick>()._OnFreed.Add(new PersistentCall(sc, nameof(StickmanController.OnRescued)));
     }
 
     private static void Commander(GameObject root)
