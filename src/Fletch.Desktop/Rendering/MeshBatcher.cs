@@ -45,6 +45,7 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
         if (!ctx.Meshes.TryGet(mesh, out var gpu, out var centre, out float radius)) return false;
         var (c, r) = ViewFrustum.WorldSphere(centre, radius, world);
         if (!ctx.Frustum.SphereVisible(c, r)) return false;
+        ctx.DrawObserver?.Invoke(mesh, world, color);
         if (!ctx.Lit.CanInstance)
         {
             ctx.Lit.SetUnlit(unlit);

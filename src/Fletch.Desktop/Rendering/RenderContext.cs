@@ -72,6 +72,9 @@ internal sealed class RenderContext : IDisposable
         CameraForward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
     }
 
+    /// <summary>When set, told of every mesh drawn or queued for an instanced draw (after culling): the benchmark copies a frame's draw list with it.</summary>
+    public Action<EngineMesh, Matrix4x4, Fletch.Engine.Color>? DrawObserver;
+
     private float _aspect = 1f;
 
     /// <summary>
@@ -103,6 +106,7 @@ internal sealed class RenderContext : IDisposable
         if (!Meshes.TryGet(mesh, out var gpu, out var centre, out float radius)) return;
         var (c, r) = ViewFrustum.WorldSphere(centre, radius, world);
         if (!Frustum.SphereVisible(c, r)) return;
+        DrawObserver?.Invoke(mesh, world, color);
         DrawMeshUnculled(gpu, world, color);
     }
 

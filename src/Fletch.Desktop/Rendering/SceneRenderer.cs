@@ -30,6 +30,12 @@ internal sealed class SceneRenderer : IDisposable
         _ui = new UiPass(_ctx);
     }
 
+    /// <summary>What the passes share (GPU meshes, camera); the benchmark draws the same primitives with it.</summary>
+    internal RenderContext Context => _ctx;
+
+    /// <summary>The snapshot of the last drawn frame.</summary>
+    internal RenderList LastFrame => _list;
+
     /// <summary>Set for <c>--profile</c>: the draw books its sections to it.</summary>
     public FrameProfiler? Profiler { get; set; }
 
