@@ -46,6 +46,10 @@ internal sealed class UiPass(RenderContext ctx)
             float lift = zScale > 1e-6f ? WorldLift / zScale : 0f;
             var toWorld = flipY * Matrix4x4.CreateTranslation(0f, 0f, 1f - lift) * m;
             Normalize(item.Rect, out float x, out float yUp, out float w, out float h);
+            // Labels on floor tiles far down the runway, or behind the camera, are skipped whole.
+            var a = Vector3.Transform(new Vector3(x, yUp, 0f), m);
+            var b = Vector3.Transform(new Vector3(x + w, yUp + h, 0f), m);
+            if (!ctx.Frustum.SphereVisible((a + b) * 0.5f, Vector3.Distance(a, b) * 0.5f)) continue;
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(toWorld));
             DrawItem(item, x, -(yUp + h), w, h, onScreen: false);
