@@ -146,9 +146,11 @@ def build():
         "Time": 0.4, "MinVertexDistance": 0.15, "StartWidth": 0.16, "EndWidth": 0, "StartColor": "#FFF3B0E6",
         "EndColor": "#FF4F7B00"}})
     d.obj("wind", "WindParticles", parent="arrow", pos=(0, 0, 5), comps={"ParticleSystem": {
-        "EmissionRate": 40, "StartLifetime": {"Min": 0.3, "Max": 0.6}, "StartSpeed": 0, "StartSize": {"Min": 0.04, "Max": 0.09},
-        "Shape": "Box", "ShapeBoxSize": [5, 3.5, 2], "SimulationSpace": "World", "RenderMode": "Cube",
-        "StartColor": "#FFFFFFB0", "ColorOverLifetime": True, "EndSizeScale": 0.3, "MaxParticles": 200}})
+        # Specks hanging in the air that the arrow flies through: they stream past at full speed
+        # and creep by in slow motion; big enough to read against the light ground.
+        "EmissionRate": 40, "StartLifetime": {"Min": 0.4, "Max": 0.8}, "StartSpeed": 0, "StartSize": {"Min": 0.07, "Max": 0.15},
+        "Shape": "Box", "ShapeBoxSize": [6, 4, 3], "SimulationSpace": "World", "RenderMode": "Cube",
+        "StartColor": "#FFFFFFE0", "ColorOverLifetime": True, "EndSizeScale": 0.3, "MaxParticles": 200}})
     d.obj("path-projection", "PathProjection", parent="arrow", active=False, comps={"Projection": {
         "_Layer": {"Value": 1 << LAYER_ENEMY}, "_Point": ref("aim-point"), "_ProjectionLine": ref("aim-line"),
         "distForUnitScale": 6, "_RaycastDist": 18}})
