@@ -58,7 +58,8 @@ public class MainSceneWindowTests
         Assert.True(png.ColourGroups() >= 8, $"only {png.ColourGroups()} colour groups");
         var gold = png.Where((r, g, b) => r > 220 && g > 170 && g < 225 && b < 90);
         Assert.True(gold.Count > 200 && gold.MeanY < png.Height * 0.3f, $"gold HUD pixels: {gold}");
-        var ground = png.Where((r, g, b) => g > 180 && r > 110 && r < 190 && b < 140);
+        // Green-dominant pixels: the lit top of the course and its shaded sides alike.
+        var ground = png.Where((r, g, b) => g > 180 && g > r + 25 && g > b + 40);
         Assert.True(ground.Count > png.Width * png.Height / 20, $"ground pixels: {ground}");
 
         // The recording replays headless frame for frame, still in play.

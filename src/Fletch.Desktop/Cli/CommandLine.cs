@@ -20,6 +20,7 @@ public static class CommandLine
           --replay FILE          play recorded touches back
           --screenshot PATH      with --frames N: save a PNG of the last frame, then exit
           --scene NAME           load the named scene instead of the main one
+          --profile              log where the window's frame time goes, once per second
           --help                 show this text
         """;
 
@@ -64,6 +65,7 @@ public static class CommandLine
                 "--replay" => o with { ReplayPath = Value() },
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--scene" => o with { Scene = Value() },
+                "--profile" => o with { Profile = true },
                 "--help" or "-h" => throw new UsageException(""),
                 _ => throw new UsageException($"unknown argument '{a}'"),
             };

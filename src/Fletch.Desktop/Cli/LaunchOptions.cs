@@ -29,6 +29,9 @@ public sealed record LaunchOptions
     /// <summary>A scene to load by name instead of the game's main scene (for authors and tests).</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Log where the window's frame time goes, once per second.</summary>
+    public bool Profile { get; init; }
+
     /// <summary>Arguments of the validate and edit verbs, as given.</summary>
     public IReadOnlyList<string> VerbArguments { get; init; } = [];
 

@@ -15,7 +15,7 @@ public static class DemoScenes
 {
     public const string Demo = "demo";
 
-    public static CodeSceneSource Source() => new CodeSceneSource().Add(Demo, BuildDemo);
+    public static CodeSceneSource Source() => new CodeSceneSource().Add(Demo, BuildDemo).Add(BenchScenes.Crowd, BenchScenes.BuildCrowd);
 
     public static void BuildDemo(Scene scene)
     {

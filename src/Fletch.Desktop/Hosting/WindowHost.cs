@@ -36,6 +36,8 @@ public static class WindowHost
         int frames = 0;
         double started = Raylib.GetTime();
         var renderer = new SceneRenderer();
+        var profiler = session.Options.Profile ? new FrameProfiler(Log.Info) : null;
+        renderer.Profiler = profiler;
         try
         {
             Services.Touches = session.Touches(new MouseTouchInput());
@@ -47,11 +49,13 @@ public static class WindowHost
                 int wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
                 if (wanted != cap) { Raylib.SetTargetFPS(wanted); cap = wanted; }
 
+                profiler?.BeginFrame();
                 Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 float live = frames == 0 ? 1f / wanted : Raylib.GetFrameTime();
                 world.Frame(session.NextDeltaTime(live));
                 (Services.Audio as Audio.RaylibAudioOutput)?.Update();
                 frames++;
+                profiler?.Lap(FrameSection.Update);
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world.Scene);
@@ -61,7 +65,18 @@ public static class WindowHost
                     FrameCapture.SavePng(shot);
                     Log.Info($"screenshot saved to {Path.GetFullPath(shot)}");
                 }
+                if (profiler is not null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GlFinish.Wait();
+                    profiler.Lap(FrameSection.Gpu);
+                }
                 Raylib.EndDrawing();
+                if (profiler is not null)
+                {
+                    profiler.Lap(FrameSection.Present);
+                    profiler.EndFrame();
+                }
                 if (last || (limit is null && session.Replay is { Finished: true } && session.Options.PrintsSummary)) break;
             }
         }

@@ -17,7 +17,6 @@ internal sealed class EffectsPass(RenderContext ctx)
 
     public void Draw(RenderList list)
     {
-        DrawSolidParticles(list);
         if (list.Ribbons.Count == 0 && list.ParticleBatches.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -103,13 +102,13 @@ internal sealed class EffectsPass(RenderContext ctx)
         }
     }
 
-    private void DrawSolidParticles(RenderList list)
+    /// <summary>Queues cube and sphere particles into the frame's batch (the caller flushes it).</summary>
+    public void DrawSolidParticles(RenderList list)
     {
         foreach (var b in list.ParticleBatches)
         {
             if (b.Mode is not (ParticleRenderMode.Cube or ParticleRenderMode.Sphere)) continue;
             var mesh = b.Mode == ParticleRenderMode.Cube ? ctx.Cube : ctx.Joint;
-            ctx.Lit.SetUnlit(b.Unlit);
             for (int k = 0; k < b.Count; k++)
             {
                 var p = list.Particles[b.Start + k];
@@ -118,10 +117,9 @@ internal sealed class EffectsPass(RenderContext ctx)
                 var world = Matrix4x4.CreateScale(p.Size)
                     * Matrix4x4.CreateFromAxisAngle(axis, p.Rotation * (MathF.PI / 180f))
                     * Matrix4x4.CreateTranslation(p.Position);
-                ctx.DrawMesh(mesh, world, p.Color);
+                ctx.Batch.Add(mesh, world, p.Color, b.Unlit);
             }
         }
-        ctx.Lit.SetUnlit(false);
     }
 
     private static void Vertex(Vector3 v, Color c)

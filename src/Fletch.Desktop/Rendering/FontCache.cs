@@ -6,25 +6,36 @@ namespace Fletch.Desktop.Rendering;
 
 /// <summary>
 /// The game's TTF (DejaVu Sans Bold, shipped in content/fonts with its licence and embedded in
-/// the executable) rasterised at exactly the pixel sizes drawn, so text stays crisp at any
-/// window size. Sizes are rounded to whole pixels and kept in a small cache that is dropped when
-/// it grows past its budget (after a run of resizes). If the font cannot be read, raylib's
-/// default font stands in, with one log line.
+/// the executable) rasterised at the pixel sizes drawn, so text stays crisp at any window size:
+/// <see cref="RasterSizePolicy"/> picks the exact size for steady texts and a ladder size for
+/// texts that change size each frame. Rasters are kept up to a budget and the least recently
+/// used one goes first. Texts in 3D use one large raster with mipmaps and a trilinear filter, so
+/// a label lying on a floor tile far ahead stays smooth instead of shimmering (anisotropic
+/// filtering looks better still, but software GL took about a second per frame with it). If the font cannot be read, raylib's default font stands in, with one log line.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
     public const string ResourceName = "Fletch.Desktop.DejaVuSans-Bold.ttf";
-    private const int Budget = 24;
+
+    /// <summary>Pixel size of the raster texts in 3D (and layout measuring) use.</summary>
+    public const int WorldPixels = 96;
+
+    private const int Budget = 48; // every rung of the ladder (23) and the steady sizes of a busy screen
 
     // ASCII plus the few symbols the game's texts use.
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly byte[]? _ttf;
-    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<int, (Font font, int lastUsed)> _fonts = new();
+    private readonly RasterSizePolicy _policy = new();
+    private readonly Func<int, bool> _isRasterised;
+    private Font? _world;
+    private int _frame;
     private bool _warned;
 
     public FontCache()
     {
+        _isRasterised = px => _fonts.ContainsKey(px);
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName);
         if (stream is null)
         {
@@ -36,6 +47,9 @@ internal sealed unsafe class FontCache : IDisposable
         stream.ReadExactly(_ttf);
     }
 
+    /// <summary>Rasters made so far that are still kept (for tests and the profiler).</summary>
+    public int RasterCount => _fonts.Count;
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -44,29 +58,71 @@ internal sealed unsafe class FontCache : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The font rasterised at <paramref name="pixelSize"/> pixels (rounded), or raylib's default.</summary>
+    /// <summary>Call once per drawn frame.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        _policy.BeginFrame();
+    }
+
+    /// <summary>The font for text drawn at <paramref name="pixelSize"/> screen pixels, or raylib's default.</summary>
     public Font Get(float pixelSize)
     {
-        int px = Math.Clamp((int)MathF.Round(pixelSize), 4, 512);
-        if (_fonts.TryGetValue(px, out var f)) return f;
         if (_ttf is null) return Raylib.GetFontDefault();
-        if (_fonts.Count >= Budget) Clear();
-        f = Raylib.LoadFontFromMemory(".ttf", _ttf, px, Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+        int px = _policy.Choose(pixelSize, _isRasterised);
+        if (_fonts.TryGetValue(px, out var entry))
         {
-            if (!_warned) Log.Warning("font: the TTF could not be rasterised; using raylib's default font.");
-            _warned = true;
-            return Raylib.GetFontDefault();
+            if (entry.lastUsed != _frame) _fonts[px] = (entry.font, _frame);
+            return entry.font;
         }
+        if (_fonts.Count >= Budget) EvictOldest();
+        if (Rasterise(px) is not { } f) return Raylib.GetFontDefault();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        _fonts[px] = f;
+        _fonts[px] = (f, _frame);
         return f;
+    }
+
+    /// <summary>The mipmapped raster for texts in 3D (and for measuring: sizes scale linearly).</summary>
+    public Font World
+    {
+        get
+        {
+            if (_world is { } w) return w;
+            if (_ttf is null || Rasterise(WorldPixels) is not { } f) return Raylib.GetFontDefault();
+            var tex = f.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            f.Texture = tex;
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            _world = f;
+            return f;
+        }
+    }
+
+    private Font? Rasterise(int px)
+    {
+        var f = Raylib.LoadFontFromMemory(".ttf", _ttf!, px, Codepoints, Codepoints.Length);
+        if (Raylib.IsFontValid(f) && f.GlyphCount > 0) return f;
+        if (!_warned) Log.Warning("font: the TTF could not be rasterised; using raylib's default font.");
+        _warned = true;
+        return null;
+    }
+
+    private void EvictOldest()
+    {
+        int oldest = -1, at = int.MaxValue;
+        foreach (var (px, e) in _fonts)
+            if (e.lastUsed < at) { at = e.lastUsed; oldest = px; }
+        if (oldest < 0 || at == _frame) return; // all in use this frame: go over budget for now
+        Raylib.UnloadFont(_fonts[oldest].font);
+        _fonts.Remove(oldest);
     }
 
     public void Clear()
     {
-        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        foreach (var (f, _) in _fonts.Values) Raylib.UnloadFont(f);
         _fonts.Clear();
+        if (_world is { } w) Raylib.UnloadFont(w);
+        _world = null;
     }
 
     public void Dispose() => Clear();

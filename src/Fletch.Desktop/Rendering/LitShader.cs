@@ -34,6 +34,37 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Many copies of one mesh in one draw call. Each copy's model matrix is an instance attribute,
+    // and its colour rides in the matrix's bottom row (unused by an affine transform), so copies
+    // of different colours share the call. Normals go through the cofactor matrix (the inverse
+    // transpose up to a factor, which the normalize removes; its sign is kept for mirrored copies),
+    // so a box scaled unevenly keeps upright side normals.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 it = instanceTransform;
+            vec4 tint = vec4(it[0][3], it[1][3], it[2][3], it[3][3]);
+            mat3 m = mat3(it);
+            vec3 c0 = cross(m[1], m[2]);
+            vec3 c1 = cross(m[2], m[0]);
+            vec3 c2 = cross(m[0], m[1]);
+            float s = dot(m[0], c0) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(mat3(c0, c1, c2) * vertexNormal) * s;
+            fragWorld = m * vertexPosition + it[3].xyz;
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * vec4(fragWorld, 1.0);
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         in vec3 fragNormal;
@@ -71,39 +102,48 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _tint, _lightDir, _lightColor, _sky, _ground, _unlit, _emission, _cameraPos, _fog, _fogRange;
-    private float _currentUnlit = -1f;
-    private Vector3 _currentEmission = new(-1f);
+    private readonly Program _single;
+    private readonly Program? _instanced;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Valid = Raylib.IsShaderValid(Shader);
-        _tint = Raylib.GetShaderLocation(Shader, "tint");
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _sky = Raylib.GetShaderLocation(Shader, "skyColor");
-        _ground = Raylib.GetShaderLocation(Shader, "groundColor");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _cameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
-        _fog = Raylib.GetShaderLocation(Shader, "fog");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _single = new Program(Vertex, Fragment);
+        Valid = _single.Valid;
         Material = Raylib.LoadMaterialDefault();
-        if (Valid) Material.Shader = Shader;
+        if (Valid) Material.Shader = _single.Shader;
+        if (Valid)
+        {
+            var inst = new Program(InstancedVertex, Fragment);
+            if (inst.Valid)
+            {
+                // raylib feeds the instance matrices to the attribute at the model-matrix location.
+                inst.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst.Shader, "instanceTransform");
+                inst.SetTint(Vector4.One);
+                InstancedMaterial = Raylib.LoadMaterialDefault();
+                InstancedMaterial.Shader = inst.Shader;
+                _instanced = inst;
+            }
+            else Raylib.UnloadShader(inst.Shader);
+        }
         SetFrame(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), new Vector3(0.75f), new Vector3(0.55f, 0.58f, 0.65f),
             new Vector3(0.35f, 0.32f, 0.3f), Vector3.Zero, null, 0f, 1f);
         SetUnlit(false);
         SetEmission(Vector3.Zero);
     }
 
-    public Shader Shader { get; }
+    public Shader Shader => _single.Shader;
 
     /// <summary>The material every lit mesh is drawn with; its albedo colour is set per draw.</summary>
     public Material Material;
 
+    /// <summary>The material of instanced draws (colour per instance); valid when <see cref="CanInstance"/>.</summary>
+    public Material InstancedMaterial;
+
     /// <summary>False when the GL driver rejected the shader; raylib's default shader is used then.</summary>
     public bool Valid { get; }
+
+    /// <summary>True when the instanced program compiled (draws fall back to one call per mesh when not).</summary>
+    public bool CanInstance => _instanced is not null;
 
     /// <summary>The frame's light (direction it travels, colour times intensity), ambient, camera and fog.</summary>
     public void SetFrame(Vector3 direction, Vector3 color, Vector3 sky, Vector3 ground, Vector3 camera, Vector3? fogColor, float fogStart, float fogEnd)
@@ -111,47 +151,103 @@ internal sealed unsafe class LitShader : IDisposable
         if (!Valid) return;
         if (!(direction.LengthSquared() > 1e-12f)) direction = -Vector3.UnitY;
         direction = Vector3.Normalize(direction);
-        Raylib.SetShaderValue(Shader, _lightDir, &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sky, &sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ground, &ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _cameraPos, &camera, ShaderUniformDataType.Vec3);
         var fog = fogColor is { } f ? new Vector4(f, 1f) : Vector4.Zero;
         var range = new Vector2(fogStart, fogEnd);
-        Raylib.SetShaderValue(Shader, _fog, &fog, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        _single.SetFrame(direction, color, sky, ground, camera, fog, range);
+        _instanced?.SetFrame(direction, color, sky, ground, camera, fog, range);
     }
 
+    /// <summary>Unlit (plain colour) or lit, for both programs.</summary>
     public void SetUnlit(bool unlit)
     {
-        float v = unlit ? 1f : 0f;
-        if (!Valid || v == _currentUnlit) return;
-        _currentUnlit = v;
-        Raylib.SetShaderValue(Shader, _unlit, &v, ShaderUniformDataType.Float);
+        if (!Valid) return;
+        _single.SetUnlit(unlit);
+        _instanced?.SetUnlit(unlit);
     }
 
     public void SetEmission(Vector3 e)
     {
-        if (!Valid || e == _currentEmission) return;
-        _currentEmission = e;
-        Raylib.SetShaderValue(Shader, _emission, &e, ShaderUniformDataType.Vec3);
+        if (!Valid) return;
+        _single.SetEmission(e);
+        _instanced?.SetEmission(e);
     }
 
-    /// <summary>The colour of the next draws (material colour, alpha included).</summary>
+    /// <summary>The colour of the next single draws (material colour, alpha included).</summary>
     public void SetColor(Fletch.Engine.Color c)
     {
-        var v = new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f));
         if (!Valid)
         {
             Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.From(c);
             return;
         }
-        Raylib.SetShaderValue(Shader, _tint, &v, ShaderUniformDataType.Vec4);
+        _single.SetTint(new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f)));
     }
 
     public void Dispose()
     {
         // UnloadMaterial also unloads the material's shader when it is not raylib's default.
         Raylib.UnloadMaterial(Material);
+        if (_instanced is not null) Raylib.UnloadMaterial(InstancedMaterial);
+    }
+
+    /// <summary>One compiled program with its uniform locations; uniforms that did not change are not sent again.</summary>
+    private sealed class Program
+    {
+        private readonly int _tint, _lightDir, _lightColor, _sky, _ground, _unlit, _emission, _cameraPos, _fog, _fogRange;
+        private float _currentUnlit = -1f;
+        private Vector3 _currentEmission = new(-1f);
+        private Vector4 _currentTint = new(-1f);
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Valid = Raylib.IsShaderValid(Shader);
+            _tint = Raylib.GetShaderLocation(Shader, "tint");
+            _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            _sky = Raylib.GetShaderLocation(Shader, "skyColor");
+            _ground = Raylib.GetShaderLocation(Shader, "groundColor");
+            _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            _emission = Raylib.GetShaderLocation(Shader, "emission");
+            _cameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
+            _fog = Raylib.GetShaderLocation(Shader, "fog");
+            _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        }
+
+        public readonly Shader Shader;
+        public readonly bool Valid;
+
+        public void SetFrame(Vector3 direction, Vector3 color, Vector3 sky, Vector3 ground, Vector3 camera, Vector4 fog, Vector2 range)
+        {
+            Raylib.SetShaderValue(Shader, _lightDir, &direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, &color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sky, &sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ground, &ground, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _cameraPos, &camera, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fog, &fog, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        }
+
+        public void SetUnlit(bool unlit)
+        {
+            float v = unlit ? 1f : 0f;
+            if (v == _currentUnlit) return;
+            _currentUnlit = v;
+            Raylib.SetShaderValue(Shader, _unlit, &v, ShaderUniformDataType.Float);
+        }
+
+        public void SetEmission(Vector3 e)
+        {
+            if (e == _currentEmission) return;
+            _currentEmission = e;
+            Raylib.SetShaderValue(Shader, _emission, &e, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetTint(Vector4 v)
+        {
+            if (v == _currentTint) return;
+            _currentTint = v;
+            Raylib.SetShaderValue(Shader, _tint, &v, ShaderUniformDataType.Vec4);
+        }
     }
 }

@@ -9,20 +9,16 @@ internal sealed class MeshPass(RenderContext ctx)
 {
     private readonly List<(float depth, int index)> _transparent = new();
 
+    /// <summary>Queues the opaque mesh renderers into the frame's batch.</summary>
     public void DrawOpaque(RenderList list)
     {
-        var lit = ctx.Lit;
         var items = list.Meshes;
         for (int i = 0; i < items.Count; i++)
         {
             var m = items[i];
             if (m.Transparent || m.Color.A < 0.999f) continue;
-            lit.SetUnlit(m.Unlit);
-            lit.SetEmission(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
-            ctx.DrawMesh(m.Mesh, m.World, m.Color);
+            ctx.Batch.Add(m.Mesh, m.World, m.Color, m.Unlit, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
         }
-        lit.SetUnlit(false);
-        lit.SetEmission(Vector3.Zero);
     }
 
     public void DrawTransparent(RenderList list)
@@ -55,23 +51,25 @@ internal sealed class MeshPass(RenderContext ctx)
         lit.SetEmission(Vector3.Zero);
     }
 
-    /// <summary>Dark discs just above the ground, blended, writing no depth (so they never fight the floor).</summary>
+    /// <summary>
+    /// Dark discs just above the ground, blended, writing no depth (so they never fight the floor),
+    /// all in one instanced draw (a crowd has hundreds). Black discs blend the same in any order.
+    /// </summary>
     public void DrawShadows(RenderList list)
     {
         var shadows = list.Shadows;
         if (shadows.Count == 0) return;
-        var lit = ctx.Lit;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        lit.SetUnlit(true);
         foreach (var s in shadows)
         {
             if (s.Alpha <= 0f || s.Radius <= 0f) continue;
             var world = Matrix4x4.CreateScale(s.Radius, 1f, s.Radius) * Matrix4x4.CreateTranslation(s.Position + new Vector3(0f, 0.012f, 0f));
-            ctx.DrawMesh(ctx.Disc, world, new Fletch.Engine.Color(0f, 0f, 0f, s.Alpha));
+            ctx.Shadows.Add(ctx.Disc, world, new Fletch.Engine.Color(0f, 0f, 0f, s.Alpha), unlit: true);
         }
+        ctx.Shadows.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        lit.SetUnlit(false);
+        ctx.Lit.SetUnlit(false);
     }
 }

@@ -16,8 +16,30 @@ internal sealed class RenderContext : IDisposable
     public readonly EngineMesh Tube = MeshPrimitives.CreateTube();
     public readonly EngineMesh Joint = MeshPrimitives.CreateSphere(0.5f, 8, 6);
     public readonly EngineMesh Head = MeshPrimitives.CreateSphere(0.5f, 16, 12);
+
+    // Coarser joints and heads for figures small on screen (see StickmanPass): under software GL
+    // every triangle is shaded on the CPU, and a crowd far ahead is mostly joints.
+    public readonly EngineMesh JointMid = MeshPrimitives.CreateSphere(0.5f, 6, 4);
+    public readonly EngineMesh JointFar = MeshPrimitives.CreateSphere(0.5f, 4, 3);
+    public readonly EngineMesh HeadMid = MeshPrimitives.CreateSphere(0.5f, 10, 8);
+    public readonly EngineMesh HeadFar = MeshPrimitives.CreateSphere(0.5f, 7, 5);
+    public readonly EngineMesh HeadTiny = MeshPrimitives.CreateSphere(0.5f, 5, 3);
+    public readonly EngineMesh TubeFar = MeshPrimitives.CreateTube(6);
+    public readonly EngineMesh TubeTiny = MeshPrimitives.CreateTube(4);
     public readonly EngineMesh Disc = MeshPrimitives.CreateDisc();
     public readonly EngineMesh Cube = MeshPrimitives.CreateCube();
+
+    /// <summary>Opaque meshes of the frame, drawn instanced by mesh at <see cref="MeshBatcher.Flush"/>.</summary>
+    public readonly MeshBatcher Batch;
+
+    /// <summary>Blob shadows of the frame (blended, drawn after the opaque batch).</summary>
+    public readonly MeshBatcher Shadows;
+
+    public RenderContext()
+    {
+        Batch = new MeshBatcher(this);
+        Shadows = new MeshBatcher(this);
+    }
 
     public GlCamera Camera;
     public ViewFrustum Frustum;
@@ -31,13 +53,39 @@ internal sealed class RenderContext : IDisposable
     /// <summary>Render pixels per screen unit (2 on a HiDPI desktop).</summary>
     public float PixelScale = 1f;
 
-    public void SetCamera(in Fletch.Engine.CameraView view, Vector3 shake, float aspect)
+    /// <summary>Mesh draw calls and their triangles issued since the frame began (for the profiler).</summary>
+    public int Draws, Triangles;
+
+    /// <summary>Render pixels per world unit at depth 1 (divide by the depth for a point farther away).</summary>
+    public float FocalPixels = 1f;
+
+    public void SetCamera(in Fletch.Engine.CameraView view, Vector3 shake, float aspect, float renderHeight)
     {
+        FocalPixels = renderHeight * 0.5f / MathF.Tan(Math.Clamp(view.FieldOfView, 1e-2f, 179f) * MathF.PI / 360f);
         Camera = new GlCamera(view.Position + shake, view.Rotation, view.FieldOfView, view.Near, view.Far);
         Frustum = new ViewFrustum(Camera, aspect);
+        _aspect = aspect;
         CameraRight = Vector3.Transform(Vector3.UnitX, view.Rotation);
         CameraUp = Vector3.Transform(Vector3.UnitY, view.Rotation);
         CameraForward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+    }
+
+    /// <summary>When set, told of every mesh drawn or queued for an instanced draw (after culling): the benchmark copies a frame's draw list with it.</summary>
+    public Action<EngineMesh, Matrix4x4, Fletch.Engine.Color>? DrawObserver;
+
+    private float _aspect = 1f;
+
+    /// <summary>
+    /// With fog of the sky's colour, whatever lies wholly past the fog's end is drawn in the sky's
+    /// colour, that is, not seen: such objects are culled like those past the far plane.
+    /// </summary>
+    public void CullBeyondFog(in LightingInfo lighting, Fletch.Engine.Color clear)
+    {
+        if (!lighting.Fog || !(lighting.FogEnd > 0f) || lighting.FogEnd >= Camera.Far) return;
+        const float Same = 2f / 255f;
+        var f = lighting.FogColor;
+        if (MathF.Abs(f.R - clear.R) > Same || MathF.Abs(f.G - clear.G) > Same || MathF.Abs(f.B - clear.B) > Same) return;
+        Frustum = new ViewFrustum(Camera with { Far = lighting.FogEnd }, _aspect);
     }
 
     /// <summary>
@@ -49,8 +97,17 @@ internal sealed class RenderContext : IDisposable
         if (!Meshes.TryGet(mesh, out var gpu, out var centre, out float radius)) return;
         var (c, r) = ViewFrustum.WorldSphere(centre, radius, world);
         if (!Frustum.SphereVisible(c, r)) return;
+        DrawObserver?.Invoke(mesh, world, color);
+        DrawMeshUnculled(gpu, world, color);
+    }
+
+    /// <summary>One draw of an uploaded mesh with the lit shader (no culling).</summary>
+    public void DrawMeshUnculled(in Raylib_cs.Mesh gpu, in Matrix4x4 world, Fletch.Engine.Color color)
+    {
         Lit.SetColor(color);
         Raylib.DrawMesh(gpu, Lit.Material, Matrix4x4.Transpose(world));
+        Draws++;
+        Triangles += gpu.TriangleCount;
     }
 
     public void Dispose()

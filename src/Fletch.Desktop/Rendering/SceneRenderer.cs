@@ -30,34 +30,58 @@ internal sealed class SceneRenderer : IDisposable
         _ui = new UiPass(_ctx);
     }
 
+    /// <summary>What the passes share (GPU meshes, camera); the benchmark draws the same primitives with it.</summary>
+    internal RenderContext Context => _ctx;
+
+    /// <summary>The snapshot of the last drawn frame.</summary>
+    internal RenderList LastFrame => _list;
+
+    /// <summary>Set for <c>--profile</c>: the draw books its sections to it.</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     public void Draw(Scene scene)
     {
+        var prof = Profiler;
+        prof?.BeginAllocations();
+        _ctx.Draws = _ctx.Triangles = 0;
+        _ctx.Fonts.BeginFrame();
         _ctx.ScreenWidth = Raylib.GetScreenWidth();
         _ctx.ScreenHeight = Raylib.GetScreenHeight();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         _ctx.PixelScale = _ctx.ScreenWidth > 0 ? rw / _ctx.ScreenWidth : 1f;
 
         RenderWorld.Collect(scene, _list);
+        prof?.Lap(FrameSection.Collect);
         var cam = _list.Camera;
         Raylib.ClearBackground(RlColor.From(cam.HasCamera ? cam.ClearColor.WithAlpha(1f) : NoCameraColor));
 
         if (cam.HasCamera && rh > 0)
         {
-            _ctx.SetCamera(cam, HapticOverlay.ShakeOffset(cam.Rotation), rw / (float)rh);
+            _ctx.SetCamera(cam, HapticOverlay.ShakeOffset(cam.Rotation), rw / (float)rh, rh);
             SetLighting(_list.Lighting, cam);
+            _ctx.CullBeyondFog(_list.Lighting, cam.ClearColor);
             RlBridge.Begin3D(_ctx.Camera, rw / (float)rh);
             _meshes.DrawOpaque(_list);
             _stickmen.Draw(scene);
+            _effects.DrawSolidParticles(_list);
+            _ctx.Batch.Flush();
             _meshes.DrawShadows(_list);
             _effects.Draw(_list);
             _meshes.DrawTransparent(_list);
             _ui.DrawWorld(_list.WorldUi);
             RlBridge.End3D();
         }
+        prof?.Lap(FrameSection.Scene3D);
 
         _ui.DrawScreen(_list.ScreenUi);
         HapticOverlay.DrawFlash(_ctx.ScreenWidth, _ctx.ScreenHeight);
         _ctx.Meshes.Sweep();
+        if (prof is not null)
+        {
+            prof.Lap(FrameSection.Ui);
+            prof.EndAllocations();
+            prof.CountDraws(_ctx.Draws, _ctx.Triangles);
+        }
     }
 
     private void SetLighting(in LightingInfo l, in Fletch.Engine.CameraView cam)

@@ -9,6 +9,9 @@ namespace Fletch.Desktop.Rendering;
 /// drawn once), and a ball bone (the head) is a smoother sphere. The figure's colour is the
 /// material of a renderer on its model object (a mesh renderer without a mesh, as scene data
 /// colours it), else a light grey. Works the same for any pose, ragdolls included.
+/// Figures small on screen get coarser meshes (<see cref="Detail"/>): a crowd in a spawn area far
+/// ahead is hundreds of figures a few dozen pixels tall, and under software GL every triangle is
+/// transformed on the CPU.
 /// </summary>
 internal sealed class StickmanPass(RenderContext ctx)
 {
@@ -45,6 +48,7 @@ internal sealed class StickmanPass(RenderContext ctx)
             : model.Transform.Position + new Vector3(0f, h * 0.5f, 0f);
         if (!ctx.Frustum.SphereVisible(hips, h * 1.2f + 0.5f))
             return;
+        var detail = Detail(ctx.FocalPixels * h / MathF.Max(ctx.Frustum.Depth(hips), 0.1f));
         var color = DefaultColor;
         var renderer = model.GameObject.GetComponent<MeshRenderer>();
         if (renderer is { Enabled: true }) color = renderer.EffectiveMaterial.Color;
@@ -57,7 +61,7 @@ internal sealed class StickmanPass(RenderContext ctx)
             if (!(r > 0f) || !float.IsFinite(r)) continue;
             if (bone.Shape == StickmanBoneShape.Ball)
             {
-                ctx.DrawMesh(ctx.Head, Matrix4x4.CreateScale(2f * r) * Matrix4x4.CreateTranslation(b), color);
+                ctx.Batch.Add(detail.Head, Matrix4x4.CreateScale(2f * r) * Matrix4x4.CreateTranslation(b), color);
                 continue;
             }
             var d = b - a;
@@ -65,20 +69,40 @@ internal sealed class StickmanPass(RenderContext ctx)
             if (len > 1e-6f)
             {
                 var rot = FromToY(d / len);
-                ctx.DrawMesh(ctx.Tube, Matrix4x4.CreateScale(r, len, r) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(a), color);
+                ctx.Batch.Add(detail.Tube, Matrix4x4.CreateScale(r, len, r) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(a), color);
             }
-            JointAt(a, r, color);
-            JointAt(b, r, color);
+            if (detail.Joint is { } joint)
+            {
+                JointAt(joint, a, r, color);
+                JointAt(joint, b, r, color);
+            }
         }
     }
 
-    private void JointAt(Vector3 p, float r, Fletch.Engine.Color color)
+    /// <summary>The meshes a figure is drawn with; no joint spheres when <see cref="Joint"/> is null.</summary>
+    internal readonly record struct FigureDetail(Fletch.Engine.Mesh Tube, Fletch.Engine.Mesh? Joint, Fletch.Engine.Mesh Head);
+
+    /// <summary>
+    /// Meshes for a figure <paramref name="pixels"/> tall on screen (render pixels). A joint of a
+    /// figure 400 px tall is about 25 px across, where 8 × 6 facets look round; down to 150 px
+    /// 6 × 4 do, down to 60 px (joints of 4 px) 4 × 3. Below that the joints are left out (the
+    /// tubes' ends overlap within a pixel) and the tubes get 6 sides, below 25 px 4. The head,
+    /// three times as wide as a joint, keeps more facets at each step.
+    /// </summary>
+    internal FigureDetail Detail(float pixels) =>
+        pixels >= 400f ? new(ctx.Tube, ctx.Joint, ctx.Head)
+        : pixels >= 150f ? new(ctx.Tube, ctx.JointMid, ctx.HeadMid)
+        : pixels >= 60f ? new(ctx.Tube, ctx.JointFar, ctx.HeadFar)
+        : pixels >= 25f ? new(ctx.TubeFar, null, ctx.HeadFar)
+        : new(ctx.TubeTiny, null, ctx.HeadTiny);
+
+    private void JointAt(Fletch.Engine.Mesh mesh, Vector3 p, float r, Fletch.Engine.Color color)
     {
         float near = r * 0.3f;
         foreach (var q in _joints)
             if (Vector3.DistanceSquared(p, q) < near * near) return;
         _joints.Add(p);
-        ctx.DrawMesh(ctx.Joint, Matrix4x4.CreateScale(2f * r * JointScale) * Matrix4x4.CreateTranslation(p), color);
+        ctx.Batch.Add(mesh, Matrix4x4.CreateScale(2f * r * JointScale) * Matrix4x4.CreateTranslation(p), color);
     }
 
     /// <summary>The rotation that turns +y onto <paramref name="dir"/> (unit length).</summary>

@@ -75,6 +75,16 @@ public static class TextLayout
     public static List<Line> Place(List<string> lines, float size, float lineSpacing, Fletch.Engine.TextAnchor anchor,
         float x, float y, float w, float h, Func<string, float, float> measure)
     {
+        var placed = new List<Line>(lines.Count);
+        Place(lines, size, lineSpacing, anchor, x, y, w, h, measure, placed);
+        return placed;
+    }
+
+    /// <summary>As above, into <paramref name="placed"/> (cleared first), so that a frame of texts allocates nothing.</summary>
+    public static void Place(List<string> lines, float size, float lineSpacing, Fletch.Engine.TextAnchor anchor,
+        float x, float y, float w, float h, Func<string, float, float> measure, List<Line> placed)
+    {
+        placed.Clear();
         int a = (int)anchor;
         int col = a % 3, row = a / 3;
         float lineH = size * LineHeightPerPixel * lineSpacing;
@@ -85,7 +95,6 @@ public static class TextLayout
             1 => y + (h - blockH) * 0.5f,
             _ => y + h - blockH,
         };
-        var placed = new List<Line>(lines.Count);
         for (int i = 0; i < lines.Count; i++)
         {
             float lw = measure(lines[i], size);
@@ -97,6 +106,5 @@ public static class TextLayout
             };
             placed.Add(new Line(lines[i], new Vector2(lx, top + i * lineH), lw));
         }
-        return placed;
     }
 }

@@ -37,6 +37,9 @@ public readonly struct ViewFrustum
         return true;
     }
 
+    /// <summary>Distance of a point in front of the camera along its view axis (negative behind it).</summary>
+    public float Depth(Vector3 point) => Vector3.Transform(point, _worldToCamera).Z;
+
     /// <summary>The bounding sphere of local bounds (centre, radius) under a world matrix.</summary>
     public static (Vector3 Centre, float Radius) WorldSphere(Vector3 localCentre, float localRadius, in Matrix4x4 world)
     {

@@ -8,6 +8,8 @@ public sealed class BoxCollider : Collider
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
 
+    internal override ShapeInputs Inputs => new(Center, new Vector4(Size, 0f), 0, IsTrigger);
+
     internal override ShapeGeometry ComputeGeometry(Transform owner)
     {
         RelativePose(owner, Center, out var pos, out var rot);

@@ -40,6 +40,8 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
+    internal override ShapeInputs Inputs => new(Center, new Vector4(Radius, Height, 0f, 0f), (int)Direction, IsTrigger);
+
     internal override ShapeGeometry ComputeGeometry(Transform owner)
     {
         RelativePose(owner, Center, out var pos, out var rot);

@@ -22,6 +22,11 @@ public abstract class Collider : Behaviour
     internal ColliderShape? shape;
     internal ShapeGeometry geometry;
     internal Transform? resolvedParent;
+    // What the geometry was last found unchanged from: the transform's version (bumped by any change
+    // of its own or an ancestor's pose or scale) and the collider's own fields. Equal inputs give the
+    // same geometry, so the physics step and the queries skip recomputing it. -1: not known.
+    internal int geometryVersion = -1;
+    internal ShapeInputs geometryInputs;
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public Rigidbody? AttachedRigidbody
@@ -53,6 +58,9 @@ public abstract class Collider : Behaviour
 
     /// <summary>The shape in the frame of <paramref name="owner"/>: rotated like it, in world units.</summary>
     internal abstract ShapeGeometry ComputeGeometry(Transform owner);
+
+    /// <summary>The collider's own fields that its geometry is made from.</summary>
+    internal abstract ShapeInputs Inputs { get; }
 
     internal abstract Bounds ComputeBounds();
 

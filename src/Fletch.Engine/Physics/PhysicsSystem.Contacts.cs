@@ -56,7 +56,7 @@ public sealed partial class PhysicsSystem
     private void DispatchCollisions()
     {
         if (_collisions.Count == 0) return;
-        _collisions.Sort(CollisionOrder.Instance);
+        _collisions.Sort(CollisionOrder.Comparison);
         // Handlers may change the scene; work from a copy of the step's records.
         var records = _collisions.ToArray();
         var points = _contactPoints.ToArray();
@@ -94,16 +94,30 @@ public sealed partial class PhysicsSystem
     /// Finds every overlap of a trigger with another collider in which at least one side has a
     /// rigid body (kinematic counts), with Jitter's tree as the broad phase and an exact test after.
     /// Jitter makes no contacts between kinematic and static bodies, so this pass is ours.
+    /// A static trigger can only pair with a collider that has a body, so when a level holds more
+    /// static triggers (coins, tiles, zones) than colliders with bodies, their pairs are looked up
+    /// from the bodies' side instead: the same pairs, with far fewer tree queries.
     /// </summary>
     private void FindTriggerPairs()
     {
         (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
         _currentPairs.Clear();
+        int staticTriggers = 0, moving = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.shape is not { } s || c.body is not { } b) continue;
+            if (!b.IsStatic) moving++;
+            else if (s.IsTrigger) staticTriggers++;
+        }
+        bool fromMoving = moving < staticTriggers;
+
         var tree = _jitter.DynamicTree;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var t = _colliders[i];
             if (t.shape is not { IsTrigger: true } ts || t.body is not { } tb) continue;
+            if (fromMoving && tb.IsStatic) continue;
             var box = ts.WorldBoundingBox;
             _candidates.Clear();
             tree.Query(_candidates, box);
@@ -113,17 +127,42 @@ public sealed partial class PhysicsSystem
                 var o = os.Owner;
                 if (o.body is not { } ob || ReferenceEquals(ob, tb)) continue;
                 if (tb.IsStatic && ob.IsStatic) continue;
+                // Found from the moving side below.
+                if (fromMoving && os.IsTrigger && ob.IsStatic) continue;
                 // Two triggers find each other: the one with the smaller id reports the pair.
                 if (os.IsTrigger && o.id < t.id) continue;
-                if (!Physics.LayersCollide(ts.Layer, os.Layer)) continue;
-                if (_ignoredBodyPairs.Count > 0 && _ignoredBodyPairs.ContainsKey(PairKey(tb.Id, ob.Id))) continue;
-                JQuaternion qt = tb.Body.Orientation, qo = ob.Body.Orientation;
-                JVector pt = tb.Body.Position, po = ob.Body.Position;
-                if (!NarrowPhase.Overlap(ts, os, qt, qo, pt, po)) continue;
-                _currentPairs.Add(t.id < o.id ? new TriggerPair(t, o) : new TriggerPair(o, t));
+                TryAddTriggerPair(t, ts, tb, o, os, ob);
             }
         }
-        _currentPairs.Sort(TriggerPairOrder.Instance);
+
+        if (fromMoving)
+        {
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var o = _colliders[i];
+                if (o.shape is not { } os || o.body is not { IsStatic: false } ob) continue;
+                var box = os.WorldBoundingBox;
+                _candidates.Clear();
+                tree.Query(_candidates, box);
+                foreach (var proxy in _candidates)
+                {
+                    if (proxy is not ColliderShape { IsTrigger: true } ts || ts.Owner.body is not { IsStatic: true } tb) continue;
+                    TryAddTriggerPair(ts.Owner, ts, tb, o, os, ob);
+                }
+            }
+        }
+        _currentPairs.Sort(TriggerPairOrder.Comparison);
+    }
+
+    /// <summary>Adds the pair of trigger <paramref name="t"/> and collider <paramref name="o"/> when their layers meet, nothing ignores it and the shapes overlap.</summary>
+    private void TryAddTriggerPair(Collider t, ColliderShape ts, PhysicsBody tb, Collider o, ColliderShape os, PhysicsBody ob)
+    {
+        if (!Physics.LayersCollide(ts.Layer, os.Layer)) return;
+        if (_ignoredBodyPairs.Count > 0 && _ignoredBodyPairs.ContainsKey(PairKey(tb.Id, ob.Id))) return;
+        JQuaternion qt = tb.Body.Orientation, qo = ob.Body.Orientation;
+        JVector pt = tb.Body.Position, po = ob.Body.Position;
+        if (!NarrowPhase.Overlap(ts, os, qt, qo, pt, po)) return;
+        _currentPairs.Add(t.id < o.id ? new TriggerPair(t, o) : new TriggerPair(o, t));
     }
 
     /// <summary>
@@ -221,9 +260,12 @@ public sealed partial class PhysicsSystem
         public long Key => A.id < B.id ? ((long)A.id << 32) | (uint)B.id : ((long)B.id << 32) | (uint)A.id;
     }
 
+    // List.Sort with an IComparer wraps it in a new delegate on every call; sorting with a cached
+    // Comparison allocates nothing, so a step with contacts stays allocation-free.
     private sealed class CollisionOrder : IComparer<CollisionRecord>
     {
         public static readonly CollisionOrder Instance = new();
+        public static readonly Comparison<CollisionRecord> Comparison = Instance.Compare;
         public int Compare(CollisionRecord a, CollisionRecord b) => a.Key.CompareTo(b.Key);
     }
 
@@ -235,6 +277,7 @@ public sealed partial class PhysicsSystem
     private sealed class TriggerPairOrder : IComparer<TriggerPair>
     {
         public static readonly TriggerPairOrder Instance = new();
+        public static readonly Comparison<TriggerPair> Comparison = Instance.Compare;
         public int Compare(TriggerPair a, TriggerPair b) => a.Key.CompareTo(b.Key);
     }
 }

@@ -111,8 +111,16 @@ public sealed partial class PhysicsSystem
             if (!ReferenceEquals(c.Transform.Parent, c.resolvedParent)) _ownersDirty = true;
             if (c.shape is { } s) s.Layer = c.GameObject.Layer;
             if (pb.ShapesDirty) continue;
+            // Reading the world scale refreshes the transform and its ancestors, so that from here
+            // any change to them bumps its version again.
+            var t = c.Transform;
+            _ = t.LossyScale;
+            var inputs = c.Inputs;
+            if (c.geometryVersion == t.Version && c.geometryInputs == inputs) continue;
             var g = c.ComputeGeometry(pb.Frame);
-            if (!g.SameAs(c.geometry)) MarkDirty(pb);
+            if (!g.SameAs(c.geometry)) { MarkDirty(pb); continue; }
+            c.geometryVersion = t.Version;
+            c.geometryInputs = inputs;
         }
     }
 
@@ -227,7 +235,7 @@ public sealed partial class PhysicsSystem
                 _writeOrder.Add(pb);
             }
         }
-        _writeOrder.Sort(DepthOrder.Instance);
+        _writeOrder.Sort(DepthOrder.Comparison);
         foreach (var pb in _writeOrder)
         {
             Quaternion q = pb.Body.Orientation;
@@ -251,9 +259,11 @@ public sealed partial class PhysicsSystem
         return d;
     }
 
+    // A cached Comparison: List.Sort with an IComparer allocates a delegate on every call.
     private sealed class DepthOrder : IComparer<PhysicsBody>
     {
         public static readonly DepthOrder Instance = new();
+        public static readonly Comparison<PhysicsBody> Comparison = Instance.Compare;
         public int Compare(PhysicsBody? a, PhysicsBody? b) => a!.Depth != b!.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id);
     }
 

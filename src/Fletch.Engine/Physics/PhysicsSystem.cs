@@ -239,7 +239,11 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         pb.ShapesDirty = false;
         if (!pb.Body.IsValid) return;
         foreach (var c in pb.Colliders) RemoveShape(c);
-        foreach (var c in pb.Colliders) c.geometry = c.ComputeGeometry(pb.Frame);
+        foreach (var c in pb.Colliders)
+        {
+            c.geometry = c.ComputeGeometry(pb.Frame);
+            c.geometryVersion = -1;
+        }
 
         var oldCom = pb.Com;
         pb.Com = pb.IsStatic ? Vector3.Zero : MassProperties.CenterOfMass(pb.Colliders);

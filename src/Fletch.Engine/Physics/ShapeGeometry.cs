@@ -5,6 +5,9 @@ namespace Fletch.Engine;
 
 internal enum ShapeKind : byte { Box, Sphere, Capsule }
 
+/// <summary>A collider's own fields that its shape is made from (centre, size or radius and height, axis, trigger flag).</summary>
+internal readonly record struct ShapeInputs(Vector3 Center, Vector4 Dims, int Axis, bool Trigger);
+
 /// <summary>
 /// A collider's shape as the physics world needs it, in the frame of the body it sits on:
 /// world-sized, placed and turned relative to the body's transform. Comparing two of these tells

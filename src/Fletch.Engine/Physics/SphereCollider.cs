@@ -17,6 +17,8 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override ShapeInputs Inputs => new(Center, new Vector4(Radius, 0f, 0f, 0f), 0, IsTrigger);
+
     internal override ShapeGeometry ComputeGeometry(Transform owner)
     {
         RelativePose(owner, Center, out var pos, out var rot);

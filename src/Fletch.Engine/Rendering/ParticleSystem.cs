@@ -70,6 +70,18 @@ public sealed class ParticleSystem : Behaviour
     public ParticleRenderMode RenderMode = ParticleRenderMode.Billboard;
     public bool Unlit = true;
 
+    /// <summary>
+    /// How many particles the settings can keep alive at once: the steady rate over the longest
+    /// lifetime plus every burst. The buffer is sized to this at once, so a system does not grow
+    /// (and allocate) again and again while it fills up.
+    /// </summary>
+    private int ExpectedPeak()
+    {
+        float peak = MathF.Max(0f, EmissionRate) * MathF.Max(0f, StartLifetime.Max) + 4f;
+        foreach (var b in Bursts) peak += Math.Max(0, b.Count) * Math.Max(1, b.Cycles);
+        return (int)MathF.Min(MathF.Ceiling(peak), int.MaxValue / 2);
+    }
+
     /// <summary>The live particles, in simulation space (see <see cref="SimulationSpace"/>).</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -228,7 +240,7 @@ public sealed class ParticleSystem : Behaviour
     private void EmitOne()
     {
         if (_particles.Length <= _count)
-            Array.Resize(ref _particles, Math.Clamp(Math.Max(16, _particles.Length * 2), 1, Math.Max(1, MaxParticles)));
+            Array.Resize(ref _particles, Math.Clamp(Math.Max(ExpectedPeak(), _particles.Length * 2), 1, Math.Max(1, MaxParticles)));
         SampleShape(out var pos, out var dir);
         float speed = StartSpeed.Lerp(Next());
         if (SimulationSpace == ParticleSimulationSpace.World && IsAttached)

@@ -60,11 +60,7 @@ internal static class Instantiator
         dst.Transform.LocalScale = st.LocalScale;
         map[src] = dst;
         map[st] = dst.Transform;
-        if (parent is not null)
-        {
-            parent.children.Add(dst.Transform);
-            SetParentField(dst.Transform, parent);
-        }
+        parent?.AdoptDetached(dst.Transform);
         foreach (var c in src.components)
         {
             if (c is Transform || c.IsDestroyed) continue;
@@ -77,10 +73,6 @@ internal static class Instantiator
             CloneStructure(child.GameObject, dst.Transform, map);
         return dst;
     }
-
-    private static readonly FieldInfo ParentField = typeof(Transform).GetField("_parent", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static void SetParentField(Transform child, Transform parent) => ParentField.SetValue(child, parent);
 
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {

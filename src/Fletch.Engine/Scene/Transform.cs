@@ -117,6 +117,13 @@ public sealed class Transform : Component
         else if (wasActive != isActive) Lifecycle.HierarchyActiveChanged(GameObject, isActive);
     }
 
+    /// <summary>Links a child under this transform without touching poses or hooks (copies under construction).</summary>
+    internal void AdoptDetached(Transform child)
+    {
+        children.Add(child);
+        child._parent = this;
+    }
+
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
     /// <summary>Finds a direct child by name, or a descendant by a path of names separated by '/'.</summary>

@@ -70,6 +70,8 @@ public class UIManager : Behaviour
         if (_UpdateProgress) UpdateProgress();
     }
 
+    private int _shownHeightTenths = int.MinValue;
+
     private void UpdateHeightMeter(ArrowController? arrow)
     {
         if (!arrow) return;
@@ -78,7 +80,13 @@ public class UIManager : Behaviour
         if (_HeightMeter)
         {
             _HeightMeter!.Color = colour;
-            _HeightMeter.Value = _Height.ToString("F1", CultureInfo.CurrentCulture) + "m";
+            // The text changes only when the shown tenth does: no new string in a steady frame.
+            int tenths = (int)MathF.Round(_Height * 10f);
+            if (tenths != _shownHeightTenths || _HeightMeter.Value.Length == 0)
+            {
+                _shownHeightTenths = tenths;
+                _HeightMeter.Value = _Height.ToString("F1", CultureInfo.CurrentCulture) + "m";
+            }
         }
         if (_HeightMeterPointer) _HeightMeterPointer!.Color = colour;
         if (_HeightTextParent)

@@ -70,6 +70,45 @@ public class QueryTests
         Assert.Equal(Vector3.Distance(origin, point), info.Distance, 3);
     }
 
+    public static TheoryData<string, Action<Transform, BoxCollider>, float?> Edits => new()
+    {
+        // name, edit made after a first query -> distance the next ray down from y = 10 finds
+        { "nothing changed", (_, _) => { }, 9f },
+        { "size", (_, b) => b.Size = new Vector3(2, 3, 2), 8f },
+        { "centre", (_, b) => b.Center = new Vector3(0, 1, 0), 8f },
+        { "parent moved twice", (p, _) => { p.Position = new Vector3(0, 1, 0); p.Position = new Vector3(0, 2, 0); }, 7f },
+        { "grandparent scaled", (p, _) => p.Parent!.LocalScale = new Vector3(2, 2, 2), 8f },
+        { "made a trigger", (_, b) => b.IsTrigger = true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void Queries_see_edits_of_static_colliders_made_since_the_last_query(string name, Action<Transform, BoxCollider> edit, float? distance)
+    {
+        using var host = new HeadlessHost();
+        Transform parent = null!;
+        BoxCollider box = null!;
+        host.Load("edits", _ =>
+        {
+            var grand = new GameObject("grand").Transform;
+            parent = new GameObject("parent").Transform;
+            parent.SetParent(grand, false);
+            var go = new GameObject("box");
+            go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 1, 2);
+        });
+        host.Step();
+        Assert.True(Fletch.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var first, 20f, queryTriggerInteraction: QueryTriggerInteraction.Ignore));
+        Assert.Equal(9f, first.Distance, 3);
+
+        edit(parent, box);
+        bool hit = Fletch.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var after, 20f, queryTriggerInteraction: QueryTriggerInteraction.Ignore);
+        Assert.True(hit == distance.HasValue, name);
+        if (distance is { } d) Assert.Equal(d, after.Distance, 3);
+    }
+
     [Fact]
     public void RaycastAll_and_SphereCast_report_what_lies_along_the_way()
     {

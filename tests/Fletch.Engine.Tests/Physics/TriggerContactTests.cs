@@ -51,6 +51,35 @@ public class TriggerContactTests
         }
     }
 
+    [Theory]
+    [InlineData(Kind.KinematicSolid)]
+    [InlineData(Kind.KinematicTrigger)]
+    public void A_body_through_a_row_of_static_triggers_enters_and_leaves_each_on_its_steps(Kind moving)
+    {
+        // More static triggers than bodies: their pairs are found from the body's side.
+        using var host = new HeadlessHost();
+        ContactLog? mover = null;
+        var coins = new ContactLog[3];
+        host.Load("row", _ =>
+        {
+            var m = Make("mover", new Vector3(-3.05f, 0, 0), moving);
+            m.AddComponent<Mover>().Velocity = new Vector3(5f, 0, 0);
+            mover = m.Log();
+            for (int i = 0; i < coins.Length; i++) coins[i] = Make($"coin-{i}", new Vector3(3f * i, 0, 0), Kind.StaticTrigger).Log();
+            Make("decoy", new Vector3(0, 5, 0), Kind.StaticSolid);
+        });
+        host.Step(160);
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var log = coins[i].Events;
+            Assert.Equal($"enter:mover@{21 + 30 * i}", log[0]);
+            Assert.Equal($"exit:mover@{41 + 30 * i}", log[^1]);
+            Assert.Equal(21, log.Count);
+            Assert.Equal(21, mover!.Events.Count(e => e.Contains($":coin-{i}@", StringComparison.Ordinal)));
+        }
+        Assert.Equal(63, mover!.Events.Count);
+    }
+
     [Fact]
     public void Two_colliders_without_a_rigid_body_report_nothing()
     {

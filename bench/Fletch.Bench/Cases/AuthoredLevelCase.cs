@@ -1,0 +1,86 @@
+using Fletch.Bench.Harness;
+using Fletch.Desktop.Cli;
+using Fletch.Engine;
+
+namespace Fletch.Bench.Cases;
+
+/// <summary>
+/// An authored level played through the game's Main scene with its recorded replay
+/// (content/replays/level-N.replay), exactly as <c>fletch --replay</c> plays it headless: the
+/// recording's seed, preferences and level number, its touches and frame times frame by frame,
+/// until the recording ends.
+/// </summary>
+public sealed class AuthoredLevelCase(int level, string replayPath) : BenchCase
+{
+    public const string MainScene = "Main";
+
+    private readonly TouchRecording _recording = TouchRecording.Load(replayPath);
+    private ReplayTouchInput? _replay;
+
+    public override string Id => $"level-{level}";
+
+    public override CaseKind Kind => CaseKind.Level;
+
+    public override string Description =>
+        $"Main scene, level {level}, replay {Path.GetFileName(replayPath)} ({_recording.Frames.Count} frames)";
+
+    public override HeadlessOptions HostOptions()
+    {
+        // A replay starts from the preferences of the recorded run, as `fletch --replay` does.
+        IPreferenceStore prefs = new MemoryPreferenceStore();
+        if (_recording.Preferences is { } json)
+        {
+            var path = Path.Combine(TempFolder, $"prefs-{Guid.NewGuid():N}.json");
+            File.WriteAllText(path, json);
+            prefs = new FilePreferenceStore(path);
+        }
+        return new HeadlessOptions
+        {
+            Seed = _recording.Seed ?? 1,
+            Preferences = prefs,
+            SceneSources = [new FileSceneSource(BenchPaths.Content)],
+        };
+    }
+
+    private static readonly Lazy<string> Temp = new(() =>
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fletch-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
+        return dir;
+    });
+
+    private static string TempFolder => Temp.Value;
+
+    public override void Load(HeadlessHost host)
+    {
+        PlayerPrefs.SetInt("Level", _recording.Level ?? level);
+        GameReport.Reset(PlayerPrefs.GetInt("Level", 1));
+        Input.ScreenSize = new System.Numerics.Vector2(540, 960);
+        _replay = new ReplayTouchInput(_recording);
+        Services.Touches = _replay;
+        host.Load(_recording.Scene ?? MainScene);
+    }
+
+    public override float BeforeFrame(HeadlessHost host, int frame) => _replay?.NextDeltaTime(FrameRunner.FrameTime) ?? FrameRunner.FrameTime;
+
+    public override bool Finished(HeadlessHost host, int frame) => _replay is null || _replay.Finished;
+
+    public override string Outcome(HeadlessHost host, int frames) =>
+        $"{GameReport.OutcomeName(GameReport.Outcome)}, score {(int)MathF.Truncate(GameReport.Score)}";
+
+    /// <summary>One case per replay of the content, when the content has the Main scene and the replays.</summary>
+    public static IReadOnlyList<AuthoredLevelCase> Discover()
+    {
+        var scene = Path.Combine(BenchPaths.Content, SceneFiles.ScenePath(MainScene));
+        var replays = Path.Combine(BenchPaths.Content, "replays");
+        if (!File.Exists(scene) || !Directory.Exists(replays)) return [];
+        var found = new List<(int, string)>();
+        foreach (var file in Directory.GetFiles(replays, "level-*.replay"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (int.TryParse(name["level-".Length..], out int n)) found.Add((n, file));
+        }
+        return found.OrderBy(f => f.Item1).Select(f => new AuthoredLevelCase(f.Item1, f.Item2)).ToList();
+    }
+}

@@ -1,0 +1,24 @@
+namespace Fletch.Bench.Harness;
+
+/// <summary>How long and how often a case is played.</summary>
+public sealed record RunSettings
+{
+    /// <summary>Measured plays of the case after the warm-up play; the play with the median mean frame is reported.</summary>
+    public int Repetitions { get; init; } = 3;
+
+    /// <summary>Frames of the warm-up play (JIT tiers, first-use caches); it stops early when the case ends.</summary>
+    public int WarmupFrames { get; init; } = 100_000;
+
+    /// <summary>Upper bound on the frames of one measured play.</summary>
+    public int MaxFrames { get; init; } = 100_000;
+
+    /// <summary>Frames after the load that are not counted for allocation (spawns, first transitions, pools growing).</summary>
+    public int SettleFrames { get; init; } = 120;
+
+    /// <summary>Also time the parts of each frame (costs a few timestamps a frame).</summary>
+    public bool Profile { get; init; }
+
+    public static RunSettings Full { get; } = new();
+
+    public static RunSettings Quick { get; } = new() { Repetitions = 1, WarmupFrames = 600, MaxFrames = 2400 };
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Fletch.Bench.Harness;
+using Fletch.Desktop.Rendering;
+using Fletch.Engine;
+using Raylib_cs;
+
+namespace Fletch.Bench.Render;
+
+/// <summary>
+/// The window side of the renderer comparison (run under a virtual X screen): plays the first
+/// level for two seconds headless, holds the scene still, then alternates blocks of frames drawn
+/// by the game's renderer and by <see cref="RawRaylibDrawer"/> from the primitives the game drew
+/// (with the game's lit shader; a shorter block with Raylib's default shader for reference),
+/// in the same 540 × 960 window with the game's window flags and no frame cap. A frame is timed
+/// from BeginDrawing to the end of EndDrawing (the buffer swap, which waits for the software
+/// rasterizer), the median of each side is reported.
+/// </summary>
+public static class RenderChild
+{
+    public const int Width = 540, Height = 960;
+
+    public static RenderResult Run(BenchCase level, bool quick)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(Width, Height, "fletch-bench");
+        if (!Raylib.IsWindowReady()) return RenderResult.Skipped("the window could not be created");
+        try
+        {
+            using var host = new HeadlessHost(level.HostOptions());
+            Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            level.Load(host);
+            for (int f = 0; f < 120; f++) host.World.Frame(level.BeforeFrame(host, f));
+            return Measure(host.Scene, level.Id, quick);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static RenderResult Measure(Scene scene, string levelId, bool quick)
+    {
+        using var renderer = new SceneRenderer();
+        var ctx = renderer.Context;
+        // Warm up (GPU uploads, font atlas, JIT), then capture one frame's primitives.
+        for (int i = 0; i < 30; i++) DrawGame(renderer, scene);
+        var frame = new CapturedFrame();
+        ctx.DrawObserver = (mesh, world, color) => frame.Meshes.Add((mesh, world, color));
+        DrawGame(renderer, scene);
+        ctx.DrawObserver = null;
+        frame.ScreenUi.AddRange(renderer.LastFrame.ScreenUi);
+        frame.WorldUi.AddRange(renderer.LastFrame.WorldUi);
+        var cam = renderer.LastFrame.Camera;
+        var clear = new Raylib_cs.Color(
+            (byte)(cam.ClearColor.R * 255f), (byte)(cam.ClearColor.G * 255f), (byte)(cam.ClearColor.B * 255f), (byte)255);
+
+        using var raw = new RawRaylibDrawer(ctx, frame, defaultShader: false);
+        using var rawDefault = new RawRaylibDrawer(ctx, frame, defaultShader: true);
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        float aspect = rw / (float)rh;
+        for (int i = 0; i < 30; i++) Timed(() => raw.Draw(clear, aspect, Raylib.GetScreenHeight()));
+
+        // FLETCH_BENCH_SHOTS=folder saves one picture of each side, to check they draw the same scene.
+        if (Environment.GetEnvironmentVariable("FLETCH_BENCH_SHOTS") is { Length: > 0 } shots)
+        {
+            Directory.CreateDirectory(shots);
+            Timed(() => renderer.Draw(scene), Path.Combine(shots, "render-game.png"));
+            Timed(() => raw.Draw(clear, aspect, Raylib.GetScreenHeight()), Path.Combine(shots, "render-raw.png"));
+        }
+
+        int rounds = quick ? 4 : 10, block = quick ? 50 : 100;
+        var game = new List<double>();
+        var rawTimes = new List<double>();
+        var gameSubmit = new List<double>();
+        var rawSubmit = new List<double>();
+        var rawDefaultTimes = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int i = 0; i < block; i++) game.Add(Timed(() => renderer.Draw(scene), submitMs: gameSubmit));
+            for (int i = 0; i < block; i++) rawTimes.Add(Timed(() => raw.Draw(clear, aspect, Raylib.GetScreenHeight()), submitMs: rawSubmit));
+            for (int i = 0; i < block / 4; i++) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+        }
+        double g = Stats.Median(game), w = Stats.Median(rawTimes);
+
+        // Where the difference goes on the CPU: the snapshot the renderer collects every frame, and
+        // the second walk of the scene the stickman pass makes to find the rigs.
+        var list = new RenderList();
+        var collect = new List<double>();
+        var walk = new List<double>();
+        for (int i = 0; i < 200; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            RenderWorld.Collect(scene, list);
+            collect.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            t0 = Stopwatch.GetTimestamp();
+            int rigs = 0;
+            foreach (var root in scene.Roots) rigs += CountRigs(root.Transform);
+            walk.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return new RenderResult
+        {
+            GameFrameMs = g,
+            RawFrameMs = w,
+            Detail = $"{levelId}: {frame.Meshes.Count} meshes, {frame.Triangles} triangles, {frame.Texts} texts, {frame.Shapes} UI shapes, " +
+                     $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, {game.Count} frames each, medians; " +
+                     $"CPU side before the swap: game {Stats.Median(gameSubmit):0.###} ms, raw {Stats.Median(rawSubmit):0.###} ms; " +
+                     $"raw with Raylib's default shader instead of the game's: {Stats.Median(rawDefaultTimes):0.###} ms; " +
+                     $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms, the stickman pass's scene walk {Stats.Median(walk):0.###} ms",
+        };
+    }
+
+    // The walk StickmanPass.Find makes: every active object, a component lookup on each.
+    private static int CountRigs(Fletch.Engine.Transform t)
+    {
+        var go = t.GameObject;
+        if (go.IsDestroyed || !go.ActiveSelf) return 0;
+        int n = go.GetComponent<StickmanModel>() is { IsDestroyed: false } ? 1 : 0;
+        for (int i = 0; i < t.ChildCount; i++) n += CountRigs(t.GetChild(i));
+        return n;
+    }
+
+    private static void DrawGame(SceneRenderer renderer, Scene scene) => Timed(() => renderer.Draw(scene));
+
+    private static double Timed(Action draw, string? shot = null, List<double>? submitMs = null)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        submitMs?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        if (shot is not null) Raylib.TakeScreenshot(shot);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+}

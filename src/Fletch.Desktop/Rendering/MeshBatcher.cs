@@ -1,0 +1,123 @@
+using System.Numerics;
+using Fletch.Engine;
+using Raylib_cs;
+using EngineMesh = Fletch.Engine.Mesh;
+
+namespace Fletch.Desktop.Rendering;
+
+/// <summary>
+/// Opaque meshes of a frame, gathered by mesh and drawn with one instanced call per mesh (and per
+/// unlit or emissive look): the stickmen's limbs, joints and heads of a whole crowd, every coin,
+/// every tile. Each call costs the CPU about as much as a dozen single draws, so a level of
+/// hundreds of parts goes from hundreds of calls to a few dozen. Copies outside the view are
+/// dropped as they are added. Without the instanced program (a driver that rejects it) every copy
+/// is drawn on its own. The buffers are kept from frame to frame, so a frame allocates nothing
+/// once they have grown.
+/// </summary>
+internal sealed unsafe class MeshBatcher(RenderContext ctx)
+{
+    private readonly record struct Key(EngineMesh Mesh, bool Unlit, Vector3 Emission);
+
+    private sealed class Bucket
+    {
+        public Key Key;
+        public Raylib_cs.Mesh Gpu;
+        public Matrix4x4[] Instances = new Matrix4x4[16];
+        public int Count;
+        public float Nearest;
+        public int LastUsed;
+    }
+
+    private const int ForgetAfterFrames = 300;
+
+    private readonly Dictionary<Key, Bucket> _byKey = new();
+    private readonly List<Bucket> _active = new();
+    private readonly List<Key> _stale = new();
+    private int _frame;
+
+    /// <summary>Queues a copy of <paramref name="mesh"/>; false when it was culled (or has no triangles).</summary>
+    public bool Add(EngineMesh mesh, in Matrix4x4 world, Fletch.Engine.Color color, bool unlit = false, Vector3 emission = default)
+    {
+        if (!ctx.Meshes.TryGet(mesh, out var gpu, out var centre, out float radius)) return false;
+        var (c, r) = ViewFrustum.WorldSphere(centre, radius, world);
+        if (!ctx.Frustum.SphereVisible(c, r)) return false;
+        ctx.DrawObserver?.Invoke(mesh, world, color);
+        if (!ctx.Lit.CanInstance)
+        {
+            ctx.Lit.SetUnlit(unlit);
+            ctx.Lit.SetEmission(emission);
+            ctx.DrawMeshUnculled(gpu, world, color);
+            return true;
+        }
+        var key = new Key(mesh, unlit, emission);
+        if (!_byKey.TryGetValue(key, out var b))
+        {
+            b = new Bucket { Key = key };
+            _byKey[key] = b;
+        }
+        if (b.Count == 0)
+        {
+            b.Gpu = gpu; // the cache may have re-uploaded the mesh since last frame
+            b.Nearest = float.MaxValue;
+            b.LastUsed = _frame;
+            _active.Add(b);
+        }
+        if (b.Count == b.Instances.Length) Array.Resize(ref b.Instances, b.Count * 2);
+        b.Instances[b.Count++] = Pack(world, color);
+        b.Nearest = MathF.Min(b.Nearest, Vector3.DistanceSquared(c, ctx.Camera.Position));
+        return true;
+    }
+
+    /// <summary>
+    /// The instance matrix: the world matrix transposed for raylib, with the colour in its bottom
+    /// row (the shader reads it from there and puts back 0, 0, 0, 1).
+    /// </summary>
+    internal static Matrix4x4 Pack(in Matrix4x4 world, Fletch.Engine.Color color)
+    {
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = Math.Clamp(color.A, 0f, 1f);
+        return m;
+    }
+
+    /// <summary>
+    /// Draws what was queued and empties the queue. Meshes whose nearest copy is nearest go first
+    /// (by centre, so a floor around the camera goes late): software GL then skips shading pixels
+    /// that are already covered.
+    /// </summary>
+    public void Flush()
+    {
+        _frame++;
+        if (_active.Count > 0)
+        {
+            _active.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+            var lit = ctx.Lit;
+            foreach (var b in _active)
+            {
+                lit.SetUnlit(b.Key.Unlit);
+                lit.SetEmission(b.Key.Emission);
+                fixed (Matrix4x4* p = b.Instances)
+                    Raylib.DrawMeshInstanced(b.Gpu, lit.InstancedMaterial, p, b.Count);
+                ctx.Draws++;
+                ctx.Triangles += b.Gpu.TriangleCount * b.Count;
+                b.Count = 0;
+            }
+            _active.Clear();
+            lit.SetUnlit(false);
+            lit.SetEmission(Vector3.Zero);
+        }
+        if (_frame % ForgetAfterFrames == 0) Forget();
+    }
+
+    // Buckets of meshes not drawn for a while go, so that a dropped mesh is not kept alive here.
+    private void Forget()
+    {
+        _stale.Clear();
+        foreach (var (k, b) in _byKey)
+            if (_frame - b.LastUsed > ForgetAfterFrames) _stale.Add(k);
+        foreach (var k in _stale) _byKey.Remove(k);
+        _stale.Clear();
+    }
+}

@@ -1,0 +1,51 @@
+using Fletch.Engine;
+
+namespace Fletch.Game.Tests.Levels;
+
+/// <summary>Replays only work if the same level, seed and input give the same game, frame for frame.</summary>
+public class DeterminismTests
+{
+    /// <summary>A hash of every object's world pose and activity, the score and the clock.</summary>
+    private static ulong StateHash(LevelPlayer p)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(int bits) { h ^= (uint)bits; h *= 1099511628211UL; }
+        foreach (var go in p.Host.Scene.AllObjects())
+        {
+            Mix(go.ActiveInHierarchy ? 1 : 0);
+            var t = go.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            Mix(BitConverter.SingleToInt32Bits(pos.X)); Mix(BitConverter.SingleToInt32Bits(pos.Y)); Mix(BitConverter.SingleToInt32Bits(pos.Z));
+            Mix(BitConverter.SingleToInt32Bits(rot.X)); Mix(BitConverter.SingleToInt32Bits(rot.Y)); Mix(BitConverter.SingleToInt32Bits(rot.Z)); Mix(BitConverter.SingleToInt32Bits(rot.W));
+        }
+        Mix(BitConverter.SingleToInt32Bits(p.Score));
+        Mix(BitConverter.SingleToInt32Bits(Time.GameTime));
+        return h;
+    }
+
+    private static List<ulong> Run(int level, ReplayFile replay, int frames)
+    {
+        using var p = new LevelPlayer(level);
+        var hashes = new List<ulong>(frames);
+        foreach (var (dt, touches) in replay.Frames.Take(frames))
+        {
+            p.Frame(dt, touches);
+            hashes.Add(StateHash(p));
+        }
+        return hashes;
+    }
+
+    [Theory]
+    [InlineData(8)] // every mechanism at once, ragdolls and random draws included
+    public void Two_runs_of_a_level_with_the_same_input_match_at_every_frame(int level)
+    {
+        var replay = ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{level}.replay"));
+        var first = Run(level, replay, 2000);
+        var second = Run(level, replay, 2000);
+        Assert.Equal(first.Count, second.Count);
+        int diverged = first.Zip(second).TakeWhile(x => x.First == x.Second).Count();
+        Assert.True(diverged == first.Count, $"the runs diverged at frame {diverged}");
+        Assert.True(first.Distinct().Count() > 100, "the state should change as the level plays");
+    }
+}
