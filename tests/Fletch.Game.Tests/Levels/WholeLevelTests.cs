@@ -21,6 +21,21 @@ public class WholeLevelTests
     private static ReplayFile Replay(int n) => ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{n}.replay"));
 
     [Theory]
+    [InlineData(1, 0.6f)]
+    [InlineData(5, 0.8f)]
+    [InlineData(6, 0.5f)]
+    public void The_level_sets_the_shadow_strength_of_the_main_scene_sun(int level, float expected)
+    {
+        using var p = new LevelPlayer(level);
+        p.Frame(1f / 60f);
+        // The level file names no light (it cannot refer to the main scene's): its environment
+        // manager finds the scene's sun, which the main scene authors at 0.65.
+        var env = EngineObject.FindObjectsOfType<EnvironmentManager>().Single();
+        Assert.False(env._DirectionalLight);
+        Assert.Equal(expected, EnvironmentManager.SceneSun()!.ShadowStrength);
+    }
+
+    [Theory]
     [MemberData(nameof(Levels))]
     public void The_replay_completes_the_level_with_a_score(int level)
     {

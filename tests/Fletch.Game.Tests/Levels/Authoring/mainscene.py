@@ -51,8 +51,8 @@ def build():
         "_FollowArrow": True, "_DelayAfterThrow": 0.1, "_FollowPosOffset": [0, 2.4, -5.6]}})
     d.obj("follow-camera", "Follow Camera", parent="camera-rig", tag="MainCamera", comps={
         "Camera": {"FieldOfView": 62, "NearClipPlane": 0.2, "FarClipPlane": 600, "ClearColor": "#BFE3FF"},
-        "CameraControllerV2": {"enabled": False, "_PosSpeed": 3, "_RotSpeed": 0.08, "_PosOffset": [0, 3.2, -7.5],
-                               "_RotOffset": [16, 0, 0]},
+        "CameraControllerV2": {"enabled": False, "_PosSpeed": 6, "_RotSpeed": 0.08, "_PosOffset": [0, 7, -10],
+                               "_RotOffset": [25, 0, 0]},
         "AudioSource": {"Clip": "generated/whoosh"}})
 
     # ------------------------------------------------------------------ managers
@@ -146,9 +146,11 @@ def build():
         "Time": 0.4, "MinVertexDistance": 0.15, "StartWidth": 0.16, "EndWidth": 0, "StartColor": "#FFF3B0E6",
         "EndColor": "#FF4F7B00"}})
     d.obj("wind", "WindParticles", parent="arrow", pos=(0, 0, 5), comps={"ParticleSystem": {
-        "EmissionRate": 40, "StartLifetime": {"Min": 0.3, "Max": 0.6}, "StartSpeed": 0, "StartSize": {"Min": 0.04, "Max": 0.09},
-        "Shape": "Box", "ShapeBoxSize": [5, 3.5, 2], "SimulationSpace": "World", "RenderMode": "Cube",
-        "StartColor": "#FFFFFFB0", "ColorOverLifetime": True, "EndSizeScale": 0.3, "MaxParticles": 200}})
+        # Specks hanging in the air that the arrow flies through: they stream past at full speed
+        # and creep by in slow motion; big enough to read against the light ground.
+        "EmissionRate": 40, "StartLifetime": {"Min": 0.4, "Max": 0.8}, "StartSpeed": 0, "StartSize": {"Min": 0.07, "Max": 0.15},
+        "Shape": "Box", "ShapeBoxSize": [6, 4, 3], "SimulationSpace": "World", "RenderMode": "Cube",
+        "StartColor": "#FFFFFFE0", "ColorOverLifetime": True, "EndSizeScale": 0.3, "MaxParticles": 200}})
     d.obj("path-projection", "PathProjection", parent="arrow", active=False, comps={"Projection": {
         "_Layer": {"Value": 1 << LAYER_ENEMY}, "_Point": ref("aim-point"), "_ProjectionLine": ref("aim-line"),
         "distForUnitScale": 6, "_RaycastDist": 18}})
@@ -265,18 +267,19 @@ def build_hud(d):
     d.obj("tutorial-text", "Text", parent="tutorial-back", comps=merge(rect((0, 0), (1, 1), size=(-80, -40)),
                                                                     text("Hold to slow time.\nDrag to steer the arrow!", 58, WHITE, LineSpacing=1.15)))
 
-    # Strength meter of the final throw, with its gauge and hint.
+    # Strength meter of the final throw, with its gauge and hint, low on the screen: the tower
+    # stands just below the centre of the follow camera's view.
     d.obj("meter", "StrengthMeter", parent="hud", active=False,
-          comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 520), size=(840, 90)), image("#1B1D2ECC", "RoundedRectangle", CornerRadius=45)))
+          comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 330), size=(840, 90)), image("#1B1D2ECC", "RoundedRectangle", CornerRadius=45)))
     for k, (x, w, col) in enumerate([(-330, 160, RED), (-175, 150, "#FF9F43"), (0, 200, GREEN), (175, 150, "#FF9F43"), (330, 160, RED)]):
         d.obj(f"meter-band{k}", "Band", parent="meter", comps=merge(rect(pos=(x, 0), size=(w, 56)), image(col, "RoundedRectangle", CornerRadius=14)))
-    d.obj("meter-gauge", "Gauge", parent="hud", active=False, comps=merge(rect((0.5, 0), (0.5, 0), pos=(-380, 520), size=(36, 150)),
+    d.obj("meter-gauge", "Gauge", parent="hud", active=False, comps=merge(rect((0.5, 0), (0.5, 0), pos=(-380, 330), size=(36, 150)),
                                                                        image(WHITE, "RoundedRectangle", CornerRadius=18,
                                                                              OutlineWidth=5, OutlineColor=INK)))
     d.obj("meter-hint", "MeterHint", parent="hud", active=False, comps=rect((0, 0), (1, 1), size=(0, 0)))
-    d.obj("meter-hint-text", "Text", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 700), size=(1000, 140)),
+    d.obj("meter-hint-text", "Text", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 490), size=(1000, 140)),
                                                                    text("TAP TO THROW!", 90, WHITE, 6, Bold=True)))
-    d.obj("meter-hint-hand", "Hand", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 330), size=(170, 170)), image(WHITE, "Hand")))
+    d.obj("meter-hint-hand", "Hand", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 150), size=(170, 170)), image(WHITE, "Hand")))
 
     # Bonus banner and the +1 popup template.
     d.obj("bonus-banner", "BonusMultiplier", parent="hud", active=False,

@@ -130,8 +130,12 @@ def write_prefabs():
 
     # Finish line: a trigger across the course; its up axis points down the runway.
     d = Doc("prefabs/FinishLine.prefab.json")
+    # The arch comes down as the arrow crosses the line: by then it is out of the chase camera's
+    # view (above and to the sides), and the finale's follow camera, which rises behind the tower
+    # from in front of the line, would otherwise look through its banner.
     d.obj("finish", "FinishLine", tag="FinishLine", rot=(90, 0, 0), layer=LAYER_PROPS,
-          comps={"BoxCollider": {"Size": [12, 1, 12], "IsTrigger": True, "Center": [0, 0, -5]}})
+          comps={"BoxCollider": {"Size": [12, 1, 12], "IsTrigger": True, "Center": [0, 0, -5]},
+                 "SectionTrigger": {"_OnEnter": [call(i, "SetActive", arg=False) for i in ("arch-l", "arch-r", "banner", "label")]}})
     for k in range(8):
         d.obj(f"check{k}", "Check", parent="finish", pos=(-4.375 + k * 1.25, 0, 0.02),
               scale=(1.25, 0.6, 0.05), comps=mesh("cube", m("FinishChecker" if k % 2 else "FinishLine")))
