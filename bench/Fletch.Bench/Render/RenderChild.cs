@@ -22,8 +22,11 @@ public static class RenderChild
     public static RenderResult Run(BenchCase level, bool quick)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // The same anti-aliasing the game's window would choose, so both sides match what a player gets.
+        bool msaa = Fletch.Desktop.Hosting.WindowHost.ChooseMsaa(out var probe, out _);
+        Raylib.SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(Width, Height, "fletch-bench");
+        probe?.Dispose();
         if (!Raylib.IsWindowReady()) return RenderResult.Skipped("the window could not be created");
         try
         {

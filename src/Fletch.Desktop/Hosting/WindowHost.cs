@@ -22,13 +22,7 @@ public static class WindowHost
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the frames run.</summary>
     public static int Run(DesktopSession session, World world)
     {
-        // Software GL samples every pixel four times over with MSAA: a crowd took twice as long
-        // to rasterise with 4x MSAA as without, past the 60 fps budget. So MSAA is on unless the
-        // driver the window will get rasterises on the CPU.
-        string? forced = Environment.GetEnvironmentVariable(MsaaVariable) is { Length: > 0 } f ? f : null;
-        IDisposable? probe = null;
-        string? gl = forced is null ? GlInfo.ProbeRenderer(out probe) : null;
-        bool msaa = forced is null ? !GlInfo.IsSoftware(gl) : forced is "1" or "on" or "true";
+        bool msaa = ChooseMsaa(out var probe, out var gl);
         OpenWindow(msaa);
         probe?.Dispose();
         Log.Info($"window: {gl ?? "GL renderer not probed"}, MSAA {(msaa ? "4x" : "off")}");
@@ -94,6 +88,20 @@ public static class WindowHost
 
     /// <summary>Set to on or off to force multisampling either way (it is off by default only under software GL).</summary>
     public const string MsaaVariable = "FLETCH_MSAA";
+
+    /// <summary>
+    /// Software GL samples every pixel four times over with MSAA: a crowd took twice as long to
+    /// rasterise with 4x MSAA as without, past the 60 fps budget. So MSAA is on unless the driver
+    /// the window will get rasterises on the CPU (or <see cref="MsaaVariable"/> says otherwise).
+    /// Keep <paramref name="probe"/> open until the window exists: Xvfb resets when its last client leaves.
+    /// </summary>
+    internal static bool ChooseMsaa(out IDisposable? probe, out string? gl)
+    {
+        string? forced = Environment.GetEnvironmentVariable(MsaaVariable) is { Length: > 0 } f ? f : null;
+        probe = null;
+        gl = forced is null ? GlInfo.ProbeRenderer(out probe) : null;
+        return forced is null ? !GlInfo.IsSoftware(gl) : forced is "1" or "on" or "true";
+    }
 
     private static void OpenWindow(bool msaa)
     {
