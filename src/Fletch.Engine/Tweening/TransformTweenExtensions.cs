@@ -63,6 +63,18 @@ public static class TransformTweenExtensions
     public static Tweener TweenLocalPosition(this Transform t, Vector3 end, float duration, Tweener? reuse)
         => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.LocalPosition, end, Quaternion.Identity, duration));
 
+    public static Tweener TweenPositionX(this Transform t, float x, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.PositionX, new Vector3(x, 0f, 0f), Quaternion.Identity, duration));
+
+    public static Tweener TweenPositionZ(this Transform t, float z, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.PositionZ, new Vector3(0f, 0f, z), Quaternion.Identity, duration));
+
+    public static Tweener TweenLocalPositionX(this Transform t, float x, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.LocalPositionX, new Vector3(x, 0f, 0f), Quaternion.Identity, duration));
+
+    public static Tweener TweenLocalPositionZ(this Transform t, float z, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.LocalPositionZ, new Vector3(0f, 0f, z), Quaternion.Identity, duration));
+
     /// <summary>Turns the world rotation to the Euler angles <paramref name="euler"/> (degrees), reusing a dead tween of the caller's.</summary>
     public static Tweener TweenRotation(this Transform t, Vector3 euler, float duration, Tweener? reuse)
         => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.Rotation, Vector3.Zero, EulerMath.FromEuler(euler), duration));
