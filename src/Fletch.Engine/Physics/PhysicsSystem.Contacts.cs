@@ -7,10 +7,11 @@ namespace Fletch.Engine;
 
 public sealed partial class PhysicsSystem
 {
-    // Collision enters recorded during Jitter's step, sent after it.
-    private readonly List<CollisionRecord> _collisions = new();
-    private readonly List<ContactPoint> _contactPoints = new();
-    private readonly HashSet<(ulong, ulong)> _seenArbiters = new();
+    // Collision enters recorded during Jitter's step, sent after it. Sized up front for a level's
+    // busy step (a ragdoll landing opens dozens of contacts at once), so they do not grow mid-level.
+    private readonly List<CollisionRecord> _collisions = new(64);
+    private readonly List<ContactPoint> _contactPoints = new(256);
+    private readonly HashSet<(ulong, ulong)> _seenArbiters = new(64);
 
     // Trigger overlaps of the last step and of this one, sorted by pair key.
     private List<TriggerPair> _previousPairs = new();
