@@ -7,10 +7,11 @@ namespace Fletch.Engine;
 
 public sealed partial class PhysicsSystem
 {
-    // Collision enters recorded during Jitter's step, sent after it.
-    private readonly List<CollisionRecord> _collisions = new();
-    private readonly List<ContactPoint> _contactPoints = new();
-    private readonly HashSet<(ulong, ulong)> _seenArbiters = new();
+    // Collision enters recorded during Jitter's step, sent after it. Sized up front for a level's
+    // busy step (a ragdoll landing opens dozens of contacts at once), so they do not grow mid-level.
+    private readonly List<CollisionRecord> _collisions = new(64);
+    private readonly List<ContactPoint> _contactPoints = new(256);
+    private readonly HashSet<(ulong, ulong)> _seenArbiters = new(64);
 
     // Trigger overlaps of the last step and of this one, sorted by pair key.
     private List<TriggerPair> _previousPairs = new();
@@ -53,35 +54,82 @@ public sealed partial class PhysicsSystem
 
     private static bool Alive(Collider c, PhysicsSystem s) => ReferenceEquals(c.system, s) && c.body is not null;
 
+    // The step's records are copied here before the handlers run (they may change the scene), so
+    // that steps with contacts reuse the same buffers. A dispatch started from inside a handler
+    // (a nested step) copies into fresh arrays instead.
+    private CollisionRecord[] _recordBuffer = [];
+    private ContactPoint[] _pointBuffer = [];
+    private bool _dispatchingCollisions;
+
     private void DispatchCollisions()
     {
         if (_collisions.Count == 0) return;
         _collisions.Sort(CollisionOrder.Comparison);
-        // Handlers may change the scene; work from a copy of the step's records.
-        var records = _collisions.ToArray();
-        var points = _contactPoints.ToArray();
-        foreach (var r in records)
+        int count = _collisions.Count;
+        CollisionRecord[] records;
+        ContactPoint[] points;
+        bool nested = _dispatchingCollisions;
+        if (nested)
         {
-            if (!Alive(r.A, this) || !Alive(r.B, this)) continue;
-            var forA = new ContactPoint[r.Count];
-            var forB = new ContactPoint[r.Count];
-            for (int i = 0; i < r.Count; i++)
+            records = _collisions.ToArray();
+            points = _contactPoints.ToArray();
+        }
+        else
+        {
+            if (_recordBuffer.Length < count) _recordBuffer = new CollisionRecord[Math.Max(count, _recordBuffer.Length * 2)];
+            if (_pointBuffer.Length < _contactPoints.Count) _pointBuffer = new ContactPoint[Math.Max(_contactPoints.Count, _pointBuffer.Length * 2)];
+            _collisions.CopyTo(_recordBuffer);
+            _contactPoints.CopyTo(_pointBuffer);
+            records = _recordBuffer;
+            points = _pointBuffer;
+        }
+        _dispatchingCollisions = true;
+        try
+        {
+            for (int k = 0; k < count; k++)
             {
-                var p = points[r.Start + i];
-                var n = p.Normal;
-                // Each side's normal points away from the other collider, toward itself.
-                forA[i] = new ContactPoint(p.Point, -n, r.A, r.B, 0f);
-                forB[i] = new ContactPoint(p.Point, n, r.B, r.A, 0f);
+                var r = records[k];
+                if (!Alive(r.A, this) || !Alive(r.B, this)) continue;
+                SendCollision(r.A, r.B, points, r, forA: true);
+                if (!Alive(r.B, this)) continue;
+                SendCollision(r.B, r.A, points, r, forA: false);
             }
-            SendCollision(r.A, new Collision(r.B, forA, r.VelocityA - r.VelocityB));
-            if (!Alive(r.B, this)) continue;
-            SendCollision(r.B, new Collision(r.A, forB, r.VelocityB - r.VelocityA));
+        }
+        finally
+        {
+            _dispatchingCollisions = nested;
+            if (!nested)
+            {
+                // Drop the references to colliders, so the buffers keep nothing alive.
+                Array.Clear(records, 0, count);
+                Array.Clear(points, 0, _contactPoints.Count);
+            }
         }
     }
 
-    private void SendCollision(Collider receiver, Collision collision)
+    /// <summary>
+    /// Sends one side of a contact pair. The <see cref="Collision"/> (and its contact points) is
+    /// built only when a behaviour on the receiver overrides the collision hook: most contacts
+    /// (limbs on the ground, props on props) have no listener, and then nothing is allocated.
+    /// </summary>
+    private void SendCollision(Collider receiver, Collider other, ContactPoint[] points, in CollisionRecord r, bool forA)
     {
         CollectReceivers(receiver);
+        bool listened = false;
+        foreach (var b in _receivers)
+        {
+            if (HookMask.HasCollisionEnter(b.GetType())) { listened = true; break; }
+        }
+        if (!listened) return;
+        var contacts = new ContactPoint[r.Count];
+        for (int i = 0; i < r.Count; i++)
+        {
+            var p = points[r.Start + i];
+            // Each side's normal points away from the other collider, toward itself.
+            contacts[i] = new ContactPoint(p.Point, forA ? -p.Normal : p.Normal, receiver, other, 0f);
+        }
+        var relative = forA ? r.VelocityA - r.VelocityB : r.VelocityB - r.VelocityA;
+        var collision = new Collision(other, contacts, relative);
         foreach (var b in _receivers)
         {
             if (!b.IsActiveAndEnabled) continue;

@@ -30,9 +30,17 @@ internal static class HookMask
         return (h, type.GetCustomAttribute<RunInEditModeAttribute>(true) is not null);
     });
 
-    private static bool Overrides(Type type, string name)
+    private static readonly ConcurrentDictionary<Type, bool> CollisionCache = new();
+
+    /// <summary>True when the type overrides <see cref="Behaviour.OnCollisionEnter"/>, so that physics builds a collision only for a listener.</summary>
+    public static bool HasCollisionEnter(Type t) => CollisionCache.GetOrAdd(t, static type =>
+        Overrides(type, nameof(Behaviour.OnCollisionEnter), [typeof(Collision)]));
+
+    private static bool Overrides(Type type, string name) => Overrides(type, name, Type.EmptyTypes);
+
+    private static bool Overrides(Type type, string name, Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, parameters);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

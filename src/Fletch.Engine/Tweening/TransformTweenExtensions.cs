@@ -52,6 +52,37 @@ public static class TransformTweenExtensions
     public static PathTweener TweenLocalPath(this Transform t, IReadOnlyList<Vector3> waypoints, float duration, PathType type = PathType.Linear, bool closed = false)
         => Tween.Make(new PathTweener(t, waypoints, duration, type, closed, local: true));
 
+    // Reuse overloads: pass the tween this caller made last time on the same channel (or null).
+    // Once that tween has died it is made again in place, so code that starts the same tween over
+    // and over (a guard pacing back and forth) allocates nothing; while it still runs, a new one
+    // is made as usual. Only the maker of a tween may pass it, and should keep the returned one.
+
+    public static Tweener TweenPosition(this Transform t, Vector3 end, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.Position, end, Quaternion.Identity, duration));
+
+    public static Tweener TweenLocalPosition(this Transform t, Vector3 end, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.LocalPosition, end, Quaternion.Identity, duration));
+
+    public static Tweener TweenPositionX(this Transform t, float x, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.PositionX, new Vector3(x, 0f, 0f), Quaternion.Identity, duration));
+
+    public static Tweener TweenPositionZ(this Transform t, float z, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.PositionZ, new Vector3(0f, 0f, z), Quaternion.Identity, duration));
+
+    public static Tweener TweenLocalPositionX(this Transform t, float x, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.LocalPositionX, new Vector3(x, 0f, 0f), Quaternion.Identity, duration));
+
+    public static Tweener TweenLocalPositionZ(this Transform t, float z, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.LocalPositionZ, new Vector3(0f, 0f, z), Quaternion.Identity, duration));
+
+    /// <summary>Turns the world rotation to the Euler angles <paramref name="euler"/> (degrees), reusing a dead tween of the caller's.</summary>
+    public static Tweener TweenRotation(this Transform t, Vector3 euler, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.Rotation, Vector3.Zero, EulerMath.FromEuler(euler), duration));
+
+    /// <summary>Turns the local rotation to the Euler angles <paramref name="euler"/> (degrees), reusing a dead tween of the caller's.</summary>
+    public static Tweener TweenLocalRotation(this Transform t, Vector3 euler, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.LocalRotation, Vector3.Zero, EulerMath.FromEuler(euler), duration));
+
     /// <summary>Kills every tween whose target is this transform (also inside sequences).</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Tween.Kill(t, complete);
 

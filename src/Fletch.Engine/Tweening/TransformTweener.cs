@@ -18,11 +18,11 @@ internal enum TransformChannel
 /// </summary>
 internal sealed class TransformTweener : Tweener
 {
-    private readonly Transform _transform;
-    private readonly TransformChannel _channel;
-    private readonly Vector3 _endVector;
-    private readonly Quaternion _endRotation;
-    private readonly Vector3 _up;
+    private Transform _transform;
+    private TransformChannel _channel;
+    private Vector3 _endVector;
+    private Quaternion _endRotation;
+    private Vector3 _up;
     private Vector3 _from, _to;
     private Quaternion _fromRotation, _toRotation;
 
@@ -42,6 +42,28 @@ internal sealed class TransformTweener : Tweener
         _endRotation = Quaternion.Normalize(endRotation);
         _up = up;
         target = transform;
+    }
+
+    /// <summary>
+    /// <paramref name="reuse"/> made again as a new tween with these arguments when it is a dead
+    /// transform tween that nothing drives any more; otherwise a new one. Only the caller that made
+    /// <paramref name="reuse"/> may pass it: whoever else still holds it would see it come back.
+    /// </summary>
+    internal static TransformTweener Reuse(Tween? reuse, Transform transform, TransformChannel channel, Vector3 end, Quaternion endRotation, float duration)
+    {
+        if (reuse is not TransformTweener { Reusable: true } old)
+            return new TransformTweener(transform, channel, end, endRotation, Vector3.UnitY, duration);
+        ArgumentNullException.ThrowIfNull(transform);
+        old.ResetToNew(duration);
+        old._transform = transform;
+        old._channel = channel;
+        old._endVector = end;
+        old._endRotation = Quaternion.Normalize(endRotation);
+        old._up = Vector3.UnitY;
+        old._from = old._to = Vector3.Zero;
+        old._fromRotation = old._toRotation = Quaternion.Identity;
+        old.target = transform;
+        return old;
     }
 
     internal override bool IsTargetGone => _transform.IsDestroyed || base.IsTargetGone;

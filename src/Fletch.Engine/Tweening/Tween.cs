@@ -35,6 +35,9 @@ public abstract partial class Tween
     internal bool relative;
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
+    // In a tween system's list (set when added, cleared when compacted out of it).
+    internal bool listed;
+
     private bool _killed, _complete, _paused, _begun, _delayDone;
     private float _delayElapsed;
     private int _loop;
@@ -139,6 +142,33 @@ public abstract partial class Tween
 
     /// <summary>The target object (or the tweened object itself) was destroyed.</summary>
     internal virtual bool IsTargetGone => target is EngineObject eo && eo.IsDestroyed;
+
+    /// <summary>
+    /// A dead tween that no system drives and no sequence holds: the one who made it may hand it
+    /// back to be made again (see the <c>reuse</c> overloads of <see cref="TransformTweenExtensions"/>).
+    /// </summary>
+    internal bool Reusable => _killed && !listed && parent is null;
+
+    /// <summary>Back to the state of a tween just constructed: default settings, no callbacks, not started.</summary>
+    private protected void ResetToNew()
+    {
+        system = null;
+        scene = null;
+        parent = null;
+        delay = 0f;
+        loops = 1;
+        loopType = TweenSettings.DefaultLoopType;
+        unscaled = false;
+        target = null;
+        ease = TweenSettings.DefaultEase;
+        customEase = null;
+        relative = false;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        _killed = _complete = _paused = _begun = _delayDone = false;
+        _delayElapsed = 0f;
+        _loop = 0;
+        _pos = 0f;
+    }
 
     /// <summary>Kills without any callback: the target is gone or its scene unloaded.</summary>
     internal void KillSilently()

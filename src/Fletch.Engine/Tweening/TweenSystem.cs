@@ -51,6 +51,7 @@ public sealed class TweenSystem : IWorldSystem
     {
         tween.system = this;
         tween.scene = _world.SceneForNewObjects;
+        tween.listed = true;
         _tweens.Add(tween);
         return tween;
     }
@@ -87,7 +88,7 @@ public sealed class TweenSystem : IWorldSystem
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (t.Killed || t.parent is not null) continue;
+            if (t.Killed || t.parent is not null) { t.listed = false; continue; }
             _tweens[w++] = t;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);

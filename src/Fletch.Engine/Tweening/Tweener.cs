@@ -13,6 +13,13 @@ public abstract class Tweener : Tween
 
     public override float Duration => _duration;
 
+    /// <summary>Back to a new tween of <paramref name="duration"/> seconds, for reuse of a dead one.</summary>
+    private protected void ResetToNew(float duration)
+    {
+        ResetToNew();
+        _duration = Sanitize(duration);
+    }
+
     /// <summary>
     /// Changes the length of a cycle. A running tween keeps the fraction it has played, so the
     /// rest of the cycle goes faster or slower from now on.

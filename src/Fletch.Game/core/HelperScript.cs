@@ -12,9 +12,8 @@ public class HelperScript : Behaviour
     /// </summary>
     public static bool IsPointerOverUIObject()
     {
-        var results = new List<Graphic>();
-        EventSystem.RaycastAll(Input.PointerPosition, results);
-        return results.Count > 0;
+        // Called from the touch handlers on every touch frame: the engine's probe reuses one list.
+        return EventSystem.IsPointerOverUI(Input.PointerPosition);
     }
 
     /// <summary>Turns <paramref name="obj"/> toward the target, keeping only the turn about the vertical axis.</summary>

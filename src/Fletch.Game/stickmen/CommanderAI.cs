@@ -153,11 +153,11 @@ public class CommanderAI : Behaviour
             _Controller?.PlayAnim(names._WalkSpeedParam, _WalkAnimSpeed);
             _Controller?.PlayAnim(names._ZombieWalkSpeedParam, _ZombieWalkAnimSpeed);
             bool leftFirst = _MovementType == MovementAxis.LeftRight;
-            Transform.TweenRotation(leftFirst ? FaceLeft : FaceRight, 0.3f);
+            _paceTurn = Transform.TweenRotation(leftFirst ? FaceLeft : FaceRight, 0.3f, _paceTurn);
             yield return Turn;
             MoveX(leftFirst ? _LeftX : _RightX);
             yield return _SideMoveWait;
-            Transform.TweenRotation(leftFirst ? FaceRight : FaceLeft, 0.3f);
+            _paceTurn = Transform.TweenRotation(leftFirst ? FaceRight : FaceLeft, 0.3f, _paceTurn);
             yield return Turn;
             MoveX(leftFirst ? _RightX : _LeftX);
             yield return _SideMoveWait;
@@ -174,11 +174,11 @@ public class CommanderAI : Behaviour
             Transform.KillTweens();
             _Controller?.PlayAnim(names._WalkSpeedParam, _WalkAnimSpeed);
             bool aheadFirst = _MovementType == MovementAxis.TopBottom;
-            Transform.TweenRotation(aheadFirst ? FaceAhead : FaceBack, 0.3f);
+            _paceTurn = Transform.TweenRotation(aheadFirst ? FaceAhead : FaceBack, 0.3f, _paceTurn);
             yield return Turn;
             MoveZ(aheadFirst ? _TopZ : _BottomZ);
             yield return _TopMoveWait;
-            Transform.TweenRotation(aheadFirst ? FaceBack : FaceAhead, 0.3f);
+            _paceTurn = Transform.TweenRotation(aheadFirst ? FaceBack : FaceAhead, 0.3f, _paceTurn);
             yield return Turn;
             MoveZ(aheadFirst ? _BottomZ : _TopZ);
             yield return _TopMoveWait;
@@ -190,15 +190,17 @@ public class CommanderAI : Behaviour
         yield return null;
     }
 
+    // The pacing tweens (one turn, one walk at a time), made again in place once finished, so that
+    // walking back and forth allocates nothing per leg. Nothing else holds them.
+    private Tweener? _paceTurn, _paceMove;
+
     private void MoveX(float x)
     {
-        if (_IsGlobal) Transform.TweenPositionX(x, _SideWalkMoveTime);
-        else Transform.TweenLocalPositionX(x, _SideWalkMoveTime);
+        _paceMove = _IsGlobal ? Transform.TweenPositionX(x, _SideWalkMoveTime, _paceMove) : Transform.TweenLocalPositionX(x, _SideWalkMoveTime, _paceMove);
     }
 
     private void MoveZ(float z)
     {
-        if (_IsGlobal) Transform.TweenPositionZ(z, _StraightMoveTime);
-        else Transform.TweenLocalPositionZ(z, _StraightMoveTime);
+        _paceMove = _IsGlobal ? Transform.TweenPositionZ(z, _StraightMoveTime, _paceMove) : Transform.TweenLocalPositionZ(z, _StraightMoveTime, _paceMove);
     }
 }

@@ -154,6 +154,10 @@ public class EnemyAI : Behaviour
         }
     }
 
+    // The pacing tweens, made again in place once they have finished, so that pacing for a whole
+    // level allocates nothing per leg. Nothing else holds them.
+    private Tweener? _paceTurn, _paceMove;
+
     /// <summary>Paces between the two end points for ever: turn, walk a leg, turn back, walk back.</summary>
     private IEnumerator WalkTopDown()
     {
@@ -168,22 +172,22 @@ public class EnemyAI : Behaviour
             _Controller?.PlayAnim(names._WalkParam, true);
             if (_FrontMovementType == FrontMovement.TopBottom)
             {
-                Transform.TweenRotation(r0, 0.3f);
+                _paceTurn = Transform.TweenRotation(r0, 0.3f, _paceTurn);
                 yield return Turn;
                 MoveTo(_TopPos);
                 yield return _TopMoveWait;
-                Transform.TweenRotation(r1, 0.3f);
+                _paceTurn = Transform.TweenRotation(r1, 0.3f, _paceTurn);
                 yield return Turn;
                 MoveTo(_BottomPos);
                 yield return _TopMoveWait;
             }
             else
             {
-                Transform.TweenRotation(r1, 0.3f);
+                _paceTurn = Transform.TweenRotation(r1, 0.3f, _paceTurn);
                 yield return Turn;
                 MoveTo(_BottomPos);
                 yield return _TopMoveWait;
-                Transform.TweenRotation(r0, 0.3f);
+                _paceTurn = Transform.TweenRotation(r0, 0.3f, _paceTurn);
                 yield return Turn;
                 MoveTo(_TopPos);
                 yield return _TopMoveWait;
@@ -193,8 +197,7 @@ public class EnemyAI : Behaviour
 
     private void MoveTo(Vector3 end)
     {
-        if (_IsGlobal) Transform.TweenPosition(end, _ZMoveTime);
-        else Transform.TweenLocalPosition(end, _ZMoveTime);
+        _paceMove = _IsGlobal ? Transform.TweenPosition(end, _ZMoveTime, _paceMove) : Transform.TweenLocalPosition(end, _ZMoveTime, _paceMove);
     }
 
     /// <summary>Walks up to the arrow, then idles for <see cref="_WaitAfterDestination"/>.</summary>

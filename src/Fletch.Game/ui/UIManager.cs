@@ -85,7 +85,7 @@ public class UIManager : Behaviour
             if (tenths != _shownHeightTenths || _HeightMeter.Value.Length == 0)
             {
                 _shownHeightTenths = tenths;
-                _HeightMeter.Value = _Height.ToString("F1", CultureInfo.CurrentCulture) + "m";
+                _HeightMeter.Value = string.Create(CultureInfo.CurrentCulture, $"{_Height:F1}m"); // one string, no temporary
             }
         }
         if (_HeightMeterPointer) _HeightMeterPointer!.Color = colour;
