@@ -16,24 +16,7 @@ public static class BenchScenes
 
     public static void BuildCrowd(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 4.5f, -8f);
-        cam.Transform.EulerAngles = new Vector3(20f, 0f, 0f);
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.ClearColor = new Color(0.55f, 0.78f, 0.95f, 1f);
-        cam.AddComponent<BenchFlight>();
-
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
-        sun.AddComponent<Light>().ShadowStrength = 1f;
-
-        var env = new GameObject("Environment");
-        var settings = env.AddComponent<RenderSettings>();
-        settings.Fog = true;
-        settings.FogColor = camera.ClearColor;
-        settings.FogStart = 40f;
-        settings.FogEnd = 90f;
+        DemoScenes.SkyCameraAndSun(new Vector3(0f, 4.5f, -8f), 20f, fogStart: 40f, fogEnd: 90f).AddComponent<BenchFlight>();
 
         var cube = Assets.Load<Mesh>(MeshPrimitives.Cube);
         var sphere = Assets.Load<Mesh>(MeshPrimitives.Sphere);

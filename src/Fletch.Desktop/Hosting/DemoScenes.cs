@@ -19,23 +19,7 @@ public static class DemoScenes
 
     public static void BuildDemo(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 5.5f, -9f);
-        cam.Transform.EulerAngles = new Vector3(22f, 0f, 0f);
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.ClearColor = new Color(0.55f, 0.78f, 0.95f, 1f);
-
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
-        sun.AddComponent<Light>().ShadowStrength = 1f;
-
-        var env = new GameObject("Environment");
-        var settings = env.AddComponent<RenderSettings>();
-        settings.Fog = true;
-        settings.FogColor = camera.ClearColor;
-        settings.FogStart = 30f;
-        settings.FogEnd = 70f;
+        SkyCameraAndSun(new Vector3(0f, 5.5f, -9f), 22f, fogStart: 30f, fogEnd: 70f);
 
         Box("Ground", new Vector3(0f, -0.6f, 30f), new Vector3(60f, 1f, 120f), new Color(0.45f, 0.7f, 0.4f));
         Box("Runway", new Vector3(0f, -0.05f, 20f), new Vector3(7f, 0.1f, 60f), new Color(0.5f, 0.53f, 0.6f));
@@ -93,6 +77,28 @@ public static class DemoScenes
         ps.Seed = 7;
 
         BuildHud();
+    }
+
+    /// <summary>The main camera under a pale sky, the sun, and fog of the sky's colour: the set-up the code-built scenes share.</summary>
+    internal static GameObject SkyCameraAndSun(Vector3 cameraPosition, float cameraPitch, float fogStart, float fogEnd)
+    {
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = cameraPosition;
+        cam.Transform.EulerAngles = new Vector3(cameraPitch, 0f, 0f);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.ClearColor = new Color(0.55f, 0.78f, 0.95f, 1f);
+
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
+        sun.AddComponent<Light>().ShadowStrength = 1f;
+
+        var settings = new GameObject("Environment").AddComponent<RenderSettings>();
+        settings.Fog = true;
+        settings.FogColor = camera.ClearColor;
+        settings.FogStart = fogStart;
+        settings.FogEnd = fogEnd;
+        return cam;
     }
 
     private static GameObject Box(string name, Vector3 position, Vector3 scale, Color color)
