@@ -128,7 +128,9 @@ def build():
                             "_GameOverParticles": ref("gameover-burst"), "_FeverModeProgressPanel": ref("fever-panel"),
                             "_FeverModeFillImg": ref("fever-fill", "Image")},
         "BoxCollider": {"Size": [0.7, 0.7, 1.6], "IsTrigger": True},
-        "Rigidbody": {"IsKinematic": True, "UseGravity": False}})
+        "Rigidbody": {"IsKinematic": True, "UseGravity": False},
+        # A soft spot on the ground under the flying arrow tells the player how high it flies.
+        "BlobShadow": {"Radius": 0.4, "Opacity": 0.3, "ProjectToGround": True}})
     d.obj("throw-obj", "ThrowObj", parent="arrow", active=False)
     d.obj("arrow-model", "ArrowModel", parent="throw-obj", active=False)
     # The arrow reads as an arrow from the chase camera (behind and above): a thick shaft, a cone
