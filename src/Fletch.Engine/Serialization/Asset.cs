@@ -54,7 +54,15 @@ public static class Assets
             {
                 if (!Loaders.TryGetValue(type, out var load))
                     throw new AssetLoadException($"No loader for {type.Name} assets (asked for '{path}').");
-                var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Application.DataPath, path));
+                string full;
+                try
+                {
+                    full = ContentPath.Resolve(Application.DataPath, path);
+                }
+                catch (ContentPathException e)
+                {
+                    throw new AssetLoadException($"{type.Name} asset: {e.Message}");
+                }
                 if (!File.Exists(full))
                     throw new AssetLoadException($"{type.Name} asset '{path}' not found (looked for {full}).");
                 try

@@ -115,7 +115,12 @@ public sealed class SceneDocument
         {
             try
             {
+                ContentPath.Resolve(doc.ContentRoot, path);
                 return SceneFiles.LoadTemplate(path, doc.ContentRoot);
+            }
+            catch (ContentPathException e)
+            {
+                throw new SceneValueException(e.Message);
             }
             catch (SceneLoadException e)
             {

@@ -185,11 +185,20 @@ internal sealed class SceneLoad : IDisposable
     private static bool ValidId(string id) =>
         id.Length > 0 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.');
 
-    private static string PathValue(SceneUnit u, string id, JsonElement el, string key)
+    private string PathValue(SceneUnit u, string id, JsonElement el, string key)
     {
         if (el.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(el.GetString()))
             throw Fail(u, id, null, key, "expected a file path relative to content/");
-        return el.GetString()!;
+        var path = el.GetString()!;
+        try
+        {
+            ContentPath.Resolve(ContentRoot, path);
+        }
+        catch (ContentPathException ex)
+        {
+            throw Fail(u, id, null, key, ex.Message);
+        }
+        return path;
     }
 
     /// <summary>Name, tag, layer, active flag and local transform.</summary>
@@ -319,7 +328,15 @@ internal sealed class SceneLoad : IDisposable
     /// <summary>A template named by a field ({"template": path}): a detached tree, one per path and load.</summary>
     private GameObject FieldTemplate(string path)
     {
-        var full = Full(path);
+        string full;
+        try
+        {
+            full = ContentPath.Resolve(ContentRoot, path);
+        }
+        catch (ContentPathException ex)
+        {
+            throw new SceneValueException(ex.Message);
+        }
         if (_fieldTemplates.TryGetValue(full, out var root)) return root;
         if (!File.Exists(full)) throw new SceneValueException($"template '{Relative(path)}' not found (looked for {full})");
         var unit = LoadUnit(path, UnitRole.Template, null);
