@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Fletch.Engine;
 
 /// <summary>
@@ -69,7 +71,16 @@ public static class Assets
                 {
                     asset = load(full);
                 }
-                catch (Exception e) when (e is not AssetLoadException)
+                catch (AssetLoadException e)
+                {
+                    // A fault in an asset this one refers to (a controller's clip): name this file too.
+                    throw new AssetLoadException($"{type.Name} asset '{path}': {e.Message}", e);
+                }
+                catch (JsonException e)
+                {
+                    throw new AssetLoadException($"{type.Name} asset '{path}' could not be read: bad JSON at line {(e.LineNumber ?? 0) + 1}: {Utf8Text.JsonProblem(e)}", e);
+                }
+                catch (Exception e)
                 {
                     throw new AssetLoadException($"{type.Name} asset '{path}' could not be read: {e.Message}", e);
                 }

@@ -67,6 +67,10 @@ internal sealed class SceneLoad : IDisposable
             int index = 0;
             foreach (var e in objects.EnumerateArray()) Entry(unit, e, index++);
         }
+        catch (Exception e) when (e is not SceneLoadException)
+        {
+            throw new SceneLoadException($"{rel}: {e.GetType().Name}: {e.Message}", e);
+        }
         finally
         {
             _loading.RemoveAt(_loading.Count - 1);
@@ -81,22 +85,19 @@ internal sealed class SceneLoad : IDisposable
         if (_docs.TryGetValue(full, out var cached)) return cached;
         if (!File.Exists(full))
             throw new SceneLoadException(requester is null ? $"{rel}: file not found (looked for {full})" : $"{requester}: file '{rel}' not found (looked for {full})");
+        var bytes = File.ReadAllBytes(full);
+        if (Utf8Text.FirstInvalid(bytes) is { } bad)
+            throw new SceneLoadException($"{rel}: not valid UTF-8 at line {bad.Line}, position {bad.Column}");
         try
         {
-            var doc = JsonDocument.Parse(File.ReadAllBytes(full), ParseOptions);
+            var doc = JsonDocument.Parse(bytes, ParseOptions);
             _docs[full] = doc;
             return doc;
         }
         catch (JsonException e)
         {
-            throw new SceneLoadException($"{rel}: bad JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {FirstSentence(e.Message)}", e);
+            throw new SceneLoadException($"{rel}: bad JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {Utf8Text.JsonProblem(e)}", e);
         }
-    }
-
-    private static string FirstSentence(string m)
-    {
-        int i = m.IndexOf(" LineNumber", StringComparison.Ordinal);
-        return (i > 0 ? m[..i] : m).TrimEnd(' ', '.');
     }
 
     private void Entry(SceneUnit u, JsonElement e, int index)
@@ -299,6 +300,18 @@ internal sealed class SceneLoad : IDisposable
     // ------------------------------------------------------------------ fields
 
     private void Bind(SceneUnit u, string id, GameObject go, Component comp, string key, JsonElement fields)
+    {
+        try
+        {
+            BindFields(u, id, go, comp, key, fields);
+        }
+        catch (Exception e) when (e is not SceneLoadException)
+        {
+            throw Fail(u, id, go, key, $"{e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private void BindFields(SceneUnit u, string id, GameObject go, Component comp, string key, JsonElement fields)
     {
         var type = comp.GetType();
         var refs = new UnitRefs(this, u);
