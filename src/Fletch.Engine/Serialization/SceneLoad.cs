@@ -224,7 +224,7 @@ internal sealed class SceneLoad : IDisposable
                     go.SetActiveSilently(v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail(u, id, go, "active", "expected true or false"));
                     break;
                 case "position":
-                    go.Transform.LocalPosition = Vec(u, id, go, p.Name, v);
+                    go.Transform.LocalPosition = Extent(u, id, go, p.Name, Vec(u, id, go, p.Name, v));
                     break;
                 case "rotation":
                 {
@@ -234,11 +234,14 @@ internal sealed class SceneLoad : IDisposable
                     break;
                 }
                 case "scale":
-                    go.Transform.LocalScale = Vec(u, id, go, p.Name, v);
+                    go.Transform.LocalScale = Extent(u, id, go, p.Name, Vec(u, id, go, p.Name, v));
                     break;
             }
         }
     }
+
+    private static Vector3 Extent(SceneUnit u, string id, GameObject go, string key, Vector3 v) =>
+        FieldLimits.Extent(v) is { } problem ? throw Fail(u, id, go, key, problem) : v;
 
     private static Vector3 Vec(SceneUnit u, string id, GameObject go, string key, JsonElement v)
     {
@@ -309,6 +312,8 @@ internal sealed class SceneLoad : IDisposable
         {
             throw Fail(u, id, go, key, $"{e.GetType().Name}: {e.Message}");
         }
+        if (comp is IFieldChecks checks && checks.CheckFields() is { } fault)
+            throw Fail(u, id, go, $"{key}.{fault.Field}", fault.Problem);
     }
 
     private void BindFields(SceneUnit u, string id, GameObject go, Component comp, string key, JsonElement fields)
