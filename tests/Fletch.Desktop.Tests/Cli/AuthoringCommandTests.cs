@@ -178,6 +178,35 @@ public sealed class AuthoringCommandTests : IDisposable
     };
 
     [Theory]
+    [InlineData("Wall:BoxCollider.Size=[1e30, 3, 144]", "Size", "beyond what the physics can hold")]
+    [InlineData("Wall:BoxCollider.Center=[0, \"NaN\", 0]", "Center", "finite")]
+    [InlineData("Wall:ParticleSystem.Bursts=[{\"Cycles\": 2147483647, \"Interval\": 0}]", "Bursts[0].Interval", "interval above 0")]
+    public void Edit_refuses_values_the_game_cannot_run_and_leaves_the_file(string set, string field, string said)
+    {
+        const string Walls = """
+            {
+              "objects": [
+                {
+                  "id": "wall",
+                  "name": "Wall",
+                  "components": {
+                    "BoxCollider": {},
+                    "ParticleSystem": {}
+                  }
+                }
+              ]
+            }
+
+            """;
+        Write("levels/Walls.level.json", Walls);
+        var r = Run(EditCommand.Run, Path.Combine(_root, "levels/Walls.level.json"), "--set", set);
+        Assert.Equal(1, r.Code);
+        Assert.Contains(field, r.Err);
+        Assert.Contains(said, r.Err);
+        Assert.Equal(Walls.ReplaceLineEndings("\n"), Read("levels/Walls.level.json"));
+    }
+
+    [Theory]
     [MemberData(nameof(SingleFiles))]
     public void Validate_checks_the_one_file_it_is_given_or_refuses_it(string file, string text, string given, int expected, string said)
     {
