@@ -3,9 +3,9 @@ namespace Fletch.Engine;
 /// <summary>Reports an exception out of a component's hook, naming the object by its path in the scene.</summary>
 internal static class HookFaults
 {
-    /// <summary>"level-1/enemy-07/model: StickmanController.Awake failed: ...".</summary>
+    /// <summary>"Levels/Level_1/Stickman: StickmanController.Awake failed: ..." (a hook, a timed sequence or a delayed call).</summary>
     public static void Report(Component c, string hook, Exception e) =>
-        Log.Error($"{PathOf(c)}: {c.GetType().Name}.{hook} failed: {e}");
+        Log.Error($"{PathOf(c)}: {c.GetType().Name}{(hook.Contains(' ') ? " " : ".")}{hook} failed: {e}");
 
     public static string PathOf(Component c) => c.IsAttached ? SceneLoad.HierarchyPath(c.GameObject) : c.Name;
 
