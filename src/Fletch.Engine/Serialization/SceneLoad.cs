@@ -98,6 +98,11 @@ internal sealed class SceneLoad : IDisposable
         {
             throw new SceneLoadException($"{rel}: bad JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {Utf8Text.JsonProblem(e)}", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // The duplicate-key check decodes every key: a "\ud800" escape alone in one lands here.
+            throw new SceneLoadException($"{rel}: bad JSON: {e.Message}", e);
+        }
     }
 
     private void Entry(SceneUnit u, JsonElement e, int index)

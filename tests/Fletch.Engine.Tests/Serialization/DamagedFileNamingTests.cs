@@ -29,6 +29,11 @@ public class DamagedFileNamingTests
             [Level], [Scene]
         },
         {
+            "lone surrogate escape in a key of an included file", Include, Level,
+            Bytes("""{"objects": [{"id": "x", "na\ud800me": "X"}]}"""),
+            [Level, "bad JSON"], [Scene]
+        },
+        {
             "included file that is not JSON", Include, Level,
             Bytes("root:x:0:0:root:/root:/bin/bash\n"),
             [Level, "bad JSON at line 1"], ["root", "'r'"]
