@@ -20,6 +20,7 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return e.Message.Length > 0 ? ExitUsage : 0;
         }
+        HostComposition.Apply();
         switch (options.Verb)
         {
             case LaunchVerb.Validate:

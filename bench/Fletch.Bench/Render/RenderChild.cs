@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fletch.Bench.Harness;
 using Fletch.Desktop.Rendering;
 using Fletch.Engine;
+using Fletch.Game;
 using Raylib_cs;
 
 namespace Fletch.Bench.Render;
@@ -30,7 +31,7 @@ public static class RenderChild
         if (!Raylib.IsWindowReady()) return RenderResult.Skipped("the window could not be created");
         try
         {
-            using var host = new HeadlessHost(level.HostOptions());
+            using var host = new HeadlessHost(GameModule.Headless(level.HostOptions()));
             Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             level.Load(host);
             for (int f = 0; f < 120; f++) host.World.Frame(level.BeforeFrame(host, f));

@@ -17,44 +17,39 @@ public abstract class Asset : EngineObject
 public sealed class AssetLoadException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
-/// Finds assets by path. Each asset type registers how to read its files (by extension-free type
-/// lookup) and may register built-in assets that exist without a file ("builtin/cube",
-/// "generated/music"). Paths are relative to <see cref="Application.DataPath"/>.
+/// Finds assets by path in the catalog the host put in place (<see cref="Use"/>); until a host
+/// does, the engine's own built-ins and readers. Paths are relative to <see cref="Application.DataPath"/>.
 /// </summary>
 public static class Assets
 {
-    private static readonly Dictionary<Type, Func<string, Asset>> Loaders = new();
-    private static readonly Dictionary<string, Func<Asset>> BuiltIns = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(Type, string), Asset> Cache = new();
-    private static readonly object Gate = new();
+    private static AssetCatalog _catalog = EngineAssets.Catalog();
 
-    /// <summary>Registers the reader of a file-backed asset type; it gets the full path of the file.</summary>
-    public static void RegisterLoader<T>(Func<string, T> load) where T : Asset
-    {
-        lock (Gate) Loaders[typeof(T)] = p => load(p);
-    }
+    /// <summary>The catalog loads read from.</summary>
+    public static AssetCatalog Catalog => _catalog;
 
-    /// <summary>Registers an asset that is made by code under a fixed path.</summary>
-    public static void RegisterBuiltIn<T>(string path, Func<T> make) where T : Asset
+    /// <summary>Makes <paramref name="catalog"/> the one loads read from, and returns the one before.</summary>
+    public static AssetCatalog Use(AssetCatalog catalog)
     {
-        lock (Gate) BuiltIns[path] = () => make();
+        ArgumentNullException.ThrowIfNull(catalog);
+        return Interlocked.Exchange(ref _catalog, catalog);
     }
 
     public static T Load<T>(string path) where T : Asset => (T)Load(typeof(T), path);
 
     public static Asset Load(Type type, string path)
     {
-        lock (Gate)
+        var catalog = _catalog;
+        lock (catalog.Gate)
         {
-            if (Cache.TryGetValue((type, path), out var cached) && !cached.IsDestroyed) return cached;
+            if (catalog.Cache.TryGetValue((type, path), out var cached) && !cached.IsDestroyed) return cached;
             Asset asset;
-            if (BuiltIns.TryGetValue(path, out var make))
+            if (catalog.BuiltIn(path) is { } make)
             {
                 asset = make();
             }
             else
             {
-                if (!Loaders.TryGetValue(type, out var load))
+                if (catalog.Loader(type) is not { } load)
                     throw new AssetLoadException($"No loader for {type.Name} assets (asked for '{path}').");
                 string full;
                 try
@@ -88,7 +83,7 @@ public static class Assets
             if (!type.IsInstanceOfType(asset))
                 throw new AssetLoadException($"Asset '{path}' is a {asset.GetType().Name}, not a {type.Name}.");
             asset.AssetPath = path;
-            Cache[(type, path)] = asset;
+            catalog.Cache[(type, path)] = asset;
             return asset;
         }
     }
@@ -96,6 +91,7 @@ public static class Assets
     /// <summary>Forgets loaded assets, so that the next load reads the files again.</summary>
     public static void ClearCache()
     {
-        lock (Gate) Cache.Clear();
+        var catalog = _catalog;
+        lock (catalog.Gate) catalog.Cache.Clear();
     }
 }

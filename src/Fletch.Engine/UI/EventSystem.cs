@@ -19,8 +19,6 @@ public sealed class EventSystem : IWorldSystem
     [ThreadStatic] private static List<Canvas>? _canvases;
     [ThreadStatic] private static List<Graphic>? _probe;
 
-    public int Order => -50;
-
     /// <summary>The event system of the running world.</summary>
     public static EventSystem? Current => World.Current?.GetSystem<EventSystem>();
 
@@ -151,12 +149,4 @@ public sealed class EventSystem : IWorldSystem
             if (graphic.RaycastTarget && rect.Contains(point)) hits.Add(graphic);
         }
     }
-}
-
-internal static class EventSystemModule
-{
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => World.SystemFactories.Add(w => new EventSystem());
 }

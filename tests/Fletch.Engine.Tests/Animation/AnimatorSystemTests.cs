@@ -6,7 +6,7 @@ public class AnimatorSystemTests
     public void A_frame_of_many_animators_allocates_nothing()
     {
         using var _ = TestContent.Use();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var controller = Assets.Load<AnimatorController>("animation/stickman.controller.json");
         var anims = new List<Animator>();
         host.Load("crowd", _ =>

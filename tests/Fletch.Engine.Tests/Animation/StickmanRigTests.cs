@@ -10,7 +10,7 @@ public class StickmanRigTests
     [InlineData(8f, 3.2f)]
     public void Rig_stands_0_4_world_units_per_unit_of_height_from_soles_to_head(float height, float worldHeight)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         StickmanModel? model = null;
         host.Load("rig", _ => model = StickmanRig.Build(new GameObject("Stickman"), height));
         float top = float.MinValue, bottom = float.MaxValue;
@@ -29,7 +29,7 @@ public class StickmanRigTests
     [Fact]
     public void Model_is_child_0_and_carries_every_joint_as_a_bone()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         GameObject? root = null;
         host.Load("rig", _ =>
         {
@@ -54,7 +54,7 @@ public class StickmanRigTests
     public void Copies_of_a_stickman_keep_their_own_bones_and_animate_their_own_joints()
     {
         using var _ = TestContent.Use();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var controller = Assets.Load<AnimatorController>("animation/stickman.controller.json");
         GameObject? a = null;
         host.Load("rig", _ =>

@@ -44,7 +44,7 @@ public class RenderWorldTests : IDisposable
     [Fact]
     public void The_list_holds_what_is_shown_and_skips_what_is_hidden()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         MeshRenderer shown = null!, underHidden = null!, disabled = null!;
         ParticleSystem fx = null!;
@@ -132,7 +132,7 @@ public class RenderWorldTests : IDisposable
     [Fact]
     public void A_label_behind_the_camera_is_not_drawn_and_a_floor_label_keeps_its_world_placement()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         Text floor = null!;
         host.Load("r", _ =>
@@ -160,7 +160,7 @@ public class RenderWorldTests : IDisposable
     [Fact]
     public void A_pressed_button_is_drawn_tinted_and_slightly_smaller()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(1080, 1920);
         Image img = null!;
         host.Load("r", _ =>
@@ -182,7 +182,7 @@ public class RenderWorldTests : IDisposable
     [Fact]
     public void Collecting_again_allocates_nothing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         host.Load("r", _ =>
         {

@@ -39,7 +39,7 @@ public class StickmanTemplateTests
         File.WriteAllText(seed, """{"objects": [{"id": "stickman", "name": "Stickman"}]}""");
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+            using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
             var doc = SceneFiles.Load(path, host.Scene, seedRoot);
             build(doc.Roots[0]);
             return doc.RenderText();
