@@ -65,7 +65,9 @@ def build():
         "_CameraControllerV2": ref("follow-camera", "CameraControllerV2"),
         "_FinalThrowScript": ref("final-throw", "FinalThrowScript"), "_TutorialPanel": ref("tutorial-panel"),
         "_WindParticles": ref("wind", "ParticleSystem"), "_FinishLineParticles": ref("finish-confetti"),
-        "_LevelFinishedParticles": ref("level-confetti"), "_CoinPrefab": tpl("prefabs/Coin.prefab.json")}})
+        "_LevelFinishedParticles": ref("level-confetti"), "_CoinPrefab": tpl("prefabs/Coin.prefab.json"),
+        # The coin trail follows the final throw's path: the same gravity as the throw below.
+        "gravity": 40}})
     d.obj("time", "TimeController", parent="managers", comps={"TimeController": {}})
     d.obj("touch", "TouchManager", parent="managers", comps={"TouchManager": {}})
     d.obj("stats", "StatsManager", parent="managers", comps={"StatsManager": {
@@ -100,7 +102,9 @@ def build():
     d.obj("final-throw", "FinalThrow", parent="managers", comps={"FinalThrowScript": {
         "enabled": False, "_StrenghtMeter": ref("meter", "Image"), "_StrengthGauge": ref("meter-gauge", "RectTransform"),
         "_MeterTut": ref("meter-hint"), "_AngleRange": {"min": 20, "max": 45}, "_AnglePerSavedStick": 5,
-        "_MoveTime": 0.8, "_MinMaxXPos": {"min": -380, "max": 380}}})
+        "_MoveTime": 0.8, "_MinMaxXPos": {"min": -380, "max": 380},
+        # A strong pull keeps the arc's shape (set by the angle) and plays it in a few seconds.
+        "gravity": 40}})
 
     # ------------------------------------------------------------------ archer
     d.obj("archer", "Archer", pos=(0, 0, 0), comps={
