@@ -320,7 +320,8 @@ def build_hud(d):
     d.obj("complete-panel", "LevelCompletePanel", parent="hud", active=False, comps=merge(rect((0, 0), (1, 1), size=(0, 0)),
                                                                                        image("#0E2A5ACC", raycast=True)))
     d.obj("complete-card", "Card", parent="complete-panel", comps=merge(rect(pos=(0, 120), size=(860, 820)),
-                                                                     image(PANEL, "RoundedRectangle", CornerRadius=70)))
+                                                                     image(PANEL, "RoundedRectangle", CornerRadius=70),
+                                                                     {"LevelStars": {"_Stars": [ref(f"complete-star{k}", "Image") for k in range(3)]}}))
     d.obj("complete-title", "Title", parent="complete-card", comps=merge(rect((0.5, 1), (0.5, 1), pos=(0, -130), size=(800, 160)),
                                                                       text("LEVEL\nCOMPLETE!", 100, GOLD, 6, Bold=True, LineSpacing=0.95)))
     for k, x in enumerate((-150, 0, 150)):
