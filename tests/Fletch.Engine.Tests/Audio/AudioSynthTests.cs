@@ -13,6 +13,7 @@ public class AudioSynthTests
     [InlineData("generated/level-complete")]
     [InlineData("generated/applause")]
     [InlineData("generated/fail")]
+    [InlineData("generated/combo")]
     public void Built_in_clips_are_audible_and_never_clip(string path)
     {
         var clip = Assets.Load<AudioClip>(path);

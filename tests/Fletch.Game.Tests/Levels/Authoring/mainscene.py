@@ -82,6 +82,11 @@ def build():
         "AudioSource": {"Clip": "generated/music", "Loop": True, "PlayOnAwake": True}})
     d.obj("sfx-source", "Effects", parent="sound", comps={"AudioSource": {}})
     d.obj("save", "GameSaveHelper", parent="managers", comps={"GameSaveHelper": {}})
+    # The weight of hits and pickups: combo counter with hit-stop and camera kick, coin sparkles.
+    d.obj("feel-combo-counter", "ComboCounter", parent="managers", comps={"ComboCounter": {
+        "_Text": ref("feel-combo-text", "Text"), "_HitSound": "generated/hit", "_ComboSound": "generated/combo"}})
+    d.obj("feel-coin-sparkles", "CoinSparkles", parent="managers", comps={"CoinSparkles": {
+        "_Sparkle": ref("feel-coin-sparkle"), "_Lifetime": 0.8, "_Sound": "generated/coin"}})
     d.obj("anim-names", "AnimationManager", parent="managers", comps={"AnimationManager": {
         "_IdleParam": "Idle", "_IdleVariantParam": "IdleVariant", "_WalkParam": "Walk",
         "_ZombieWalkParam": "ZombieWalk", "_RunParam": "Run", "_DyingParam": "Dying", "_DanceParam": "Dance",
@@ -173,6 +178,13 @@ def build():
         "StartSpeed": {"Min": 3, "Max": 8}, "StartSize": {"Min": 0.15, "Max": 0.35}, "Shape": "Sphere",
         "GravityModifier": 0.6, "SimulationSpace": "World", "RenderMode": "Cube", "Bursts": [{"Count": 60}],
         "StartColors": ["#2B2B36", "#FF5A2A", "#FFD93D"], "ColorOverLifetime": True, "UseUnscaledTime": True}})
+    # Copied at each coin the arrow collects: a quick spray of gold and white glints.
+    d.obj("feel-coin-sparkle", "CoinSparkle", active=False, comps={"ParticleSystem": {
+        "Looping": False, "Duration": 0.3, "EmissionRate": 0, "StartLifetime": {"Min": 0.3, "Max": 0.7},
+        "StartSpeed": {"Min": 2.5, "Max": 6}, "StartSize": {"Min": 0.1, "Max": 0.22}, "Shape": "Sphere",
+        "ShapeRadius": 0.4, "GravityModifier": 0.4, "Drag": 1.5, "SimulationSpace": "World", "RenderMode": "Cube",
+        "Bursts": [{"Count": 22}], "StartColors": ["#FFD93D", "#FFF6C2", "#FFFFFF", "#FFB000"],
+        "ColorOverLifetime": True, "EndSizeScale": 0.3}})
     for i, name in (("finish-confetti", "FinishLineParticles"), ("level-confetti", "LevelFinishedParticles")):
         d.obj(i, name, active=False, rot=(-90, 0, 0), comps={"ParticleSystem": {
             "Looping": False, "Duration": 1.5, "EmissionRate": 0, "StartLifetime": {"Min": 1.4, "Max": 2.4},
@@ -302,6 +314,11 @@ def build_hud(d):
                                                                                {"FeedbackPop": {"_Lifetime": 0.9, "_PopTime": 0.2, "_StartScale": 0.4,
                                                                                                 "_Rise": [0, 50, 0], "_FadeTime": 0.4}}))
     d.obj("score-popup-text", "Score", parent="score-popup", comps=merge(rect((0, 0), (1, 1), size=(0, 0)), text("+1", 70, WHITE, 4, Bold=True)))
+    # The combo counter under the progress bar; it pops again at each combo hit.
+    d.obj("feel-combo-text", "Combo", parent="hud", active=False, comps=merge(rect((0.5, 1), (0.5, 1), pos=(0, -330), size=(900, 150)),
+                                                                             text("x2 COMBO!", 104, GOLD, 8, Bold=True),
+                                                                             {"FeedbackPop": {"_Lifetime": 1.1, "_PopTime": 0.22, "_StartScale": 0.35,
+                                                                                              "_Rise": [0, 40, 0], "_FadeTime": 0.35}}))
 
     # Game over: the retry control reloads the same level.
     d.obj("gameover-panel", "GameOverPanel", parent="hud", active=False, comps=merge(rect((0, 0), (1, 1), size=(0, 0)),
