@@ -51,8 +51,8 @@ def build():
         "_FollowArrow": True, "_DelayAfterThrow": 0.1, "_FollowPosOffset": [0, 2.4, -5.6]}})
     d.obj("follow-camera", "Follow Camera", parent="camera-rig", tag="MainCamera", comps={
         "Camera": {"FieldOfView": 62, "NearClipPlane": 0.2, "FarClipPlane": 600, "ClearColor": "#BFE3FF"},
-        "CameraControllerV2": {"enabled": False, "_PosSpeed": 6, "_RotSpeed": 0.08, "_PosOffset": [0, 7, -10],
-                               "_RotOffset": [25, 0, 0]},
+        "CameraControllerV2": {"enabled": False, "_PosSpeed": 10, "_RotSpeed": 0.08, "_PosOffset": [0, 6, -14],
+                               "_RotOffset": [27, 0, 0]},
         "AudioSource": {"Clip": "generated/whoosh"}})
 
     # ------------------------------------------------------------------ managers
@@ -315,8 +315,8 @@ def build_hud(d):
                                                                                                 "_Rise": [0, 50, 0], "_FadeTime": 0.4}}))
     d.obj("score-popup-text", "Score", parent="score-popup", comps=merge(rect((0, 0), (1, 1), size=(0, 0)), text("+1", 70, WHITE, 4, Bold=True)))
     # The combo counter under the progress bar; it pops again at each combo hit.
-    d.obj("feel-combo-text", "Combo", parent="hud", active=False, comps=merge(rect((0.5, 1), (0.5, 1), pos=(0, -330), size=(900, 150)),
-                                                                             text("x2 COMBO!", 104, GOLD, 8, Bold=True),
+    d.obj("feel-combo-text", "Combo", parent="hud", active=False, comps=merge(rect((0.5, 1), (0.5, 1), pos=(0, -470), size=(900, 150)),
+                                                                             text("x2 COMBO!", 96, GOLD, 8, Bold=True),
                                                                              {"FeedbackPop": {"_Lifetime": 1.1, "_PopTime": 0.22, "_StartScale": 0.35,
                                                                                               "_Rise": [0, 40, 0], "_FadeTime": 0.35}}))
 
