@@ -52,7 +52,7 @@ public class LandingTileTests
             flightFrames++;
         }
         // A throw down most of the runway is over in a few seconds, not a long wait.
-        Assert.InRange(flightFrames, 1, 240);
+        Assert.InRange(flightFrames, 1, 200);
         for (int i = 0; i < 30; i++) p.Frame(Frame);
 
         float z = p.Arrow.Transform.Position.Z;

@@ -67,7 +67,7 @@ def build():
         "_WindParticles": ref("wind", "ParticleSystem"), "_FinishLineParticles": ref("finish-confetti"),
         "_LevelFinishedParticles": ref("level-confetti"), "_CoinPrefab": tpl("prefabs/Coin.prefab.json"),
         # The coin trail follows the final throw's path: the same gravity as the throw below.
-        "gravity": 40}})
+        "gravity": 60}})
     d.obj("time", "TimeController", parent="managers", comps={"TimeController": {}})
     d.obj("touch", "TouchManager", parent="managers", comps={"TouchManager": {}})
     d.obj("stats", "StatsManager", parent="managers", comps={"StatsManager": {
@@ -109,7 +109,7 @@ def build():
         "_MeterTut": ref("meter-hint"), "_AngleRange": {"min": 20, "max": 45}, "_AnglePerSavedStick": 5,
         "_MoveTime": 0.8, "_MinMaxXPos": {"min": -380, "max": 380},
         # A strong pull keeps the arc's shape (set by the angle) and plays it in a few seconds.
-        "gravity": 40}})
+        "gravity": 60}})
 
     # ------------------------------------------------------------------ archer
     d.obj("archer", "Archer", pos=(0, 0, 0), comps={
