@@ -108,6 +108,12 @@ public partial class GameManager
             var foot = bottom ? bottom!.Position : f;
             float height = bottom ? foot.Y + towerTop + ArrowRestClearance : f.Y + ArrowRestHeight;
             arrow!.Position = new Vector3(ArrowRestX, height, foot.Z);
+            // Level, nose down the runway: it lies on the tower however it crossed the line, and
+            // the follow camera, which copies the arrow's pitch, frames tower and runway alike.
+            var run = new Vector3(finish.Up.X, 0f, finish.Up.Z);
+            arrow.Rotation = run.LengthSquared() > 1e-8f
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(run.X, run.Z))
+                : Quaternion.Identity;
         }
         if (trail) trail!.SetActive(true);
         var throwObj = _ArcherController ? _ArcherController!._ThrowObj : null;

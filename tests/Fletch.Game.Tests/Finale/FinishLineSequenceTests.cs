@@ -32,6 +32,7 @@ public class FinishLineSequenceTests
         r.Game._ArcherController = new GameObject("Archer").AddComponent<ArcherController>();
         r.Game._ArcherController._ThrowObj = throwObj;
 
+        r.Arrow.Transform.EulerAngles = new Vector3(-12f, 8f, 4f); // as it crossed the line, nose up
         r.Game.FinishLineReached();
         Assert.Equal([a, b, c], r.Game.RescuedSticks);
         // One hostage per frame, the first inside the call: set down 20 before the line, upright.
@@ -68,6 +69,7 @@ public class FinishLineSequenceTests
         Assert.True(host.StepUntil(() => r.Throw.Enabled, maxFrames: 32)); // half a second later
         // Half a unit above the crown of the top stickman (4.4 + 1.6).
         Near(new Vector3(0.15f, 6.5f, 505f), r.Arrow.Transform.Position);
+        Assert.True(Vector3.Dot(r.Arrow.Transform.Forward, Vector3.UnitZ) > 0.9999f, "level, down the runway");
         Assert.True(r.Trail.ActiveSelf && throwObj.ActiveSelf);
         Assert.Same(r.Arrow.Transform, r.FollowCam._Target);
         Assert.True(r.Throw.Enabled);

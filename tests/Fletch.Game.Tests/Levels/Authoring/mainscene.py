@@ -51,7 +51,7 @@ def build():
         "_FollowArrow": True, "_DelayAfterThrow": 0.1, "_FollowPosOffset": [0, 2.4, -5.6]}})
     d.obj("follow-camera", "Follow Camera", parent="camera-rig", tag="MainCamera", comps={
         "Camera": {"FieldOfView": 62, "NearClipPlane": 0.2, "FarClipPlane": 600, "ClearColor": "#BFE3FF"},
-        "CameraControllerV2": {"enabled": False, "_PosSpeed": 10, "_RotSpeed": 0.08, "_PosOffset": [0, 6, -14],
+        "CameraControllerV2": {"enabled": False, "_PosSpeed": 10, "_RotSpeed": 0.08, "_PosOffset": [0, 6.5, -16],
                                "_RotOffset": [27, 0, 0]},
         "AudioSource": {"Clip": "generated/whoosh"}})
 
@@ -285,19 +285,20 @@ def build_hud(d):
     d.obj("tutorial-text", "Text", parent="tutorial-back", comps=merge(rect((0, 0), (1, 1), size=(-80, -40)),
                                                                     text("Hold to slow time.\nDrag to steer the arrow!", 58, WHITE, LineSpacing=1.15)))
 
-    # Strength meter of the final throw, with its gauge and hint, low on the screen: the tower
-    # stands just below the centre of the follow camera's view.
+    # Strength meter of the final throw, with its gauge and hint, in the bottom quarter of the
+    # screen: the follow camera puts the tower (up to four stickmen) above it and the runway
+    # beyond, so neither the meter nor "TAP TO THROW!" covers them.
     d.obj("meter", "StrengthMeter", parent="hud", active=False,
-          comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 330), size=(840, 90)), image("#1B1D2ECC", "RoundedRectangle", CornerRadius=45)))
+          comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 280), size=(840, 90)), image("#1B1D2ECC", "RoundedRectangle", CornerRadius=45)))
     for k, (x, w, col) in enumerate([(-330, 160, RED), (-175, 150, "#FF9F43"), (0, 200, GREEN), (175, 150, "#FF9F43"), (330, 160, RED)]):
         d.obj(f"meter-band{k}", "Band", parent="meter", comps=merge(rect(pos=(x, 0), size=(w, 56)), image(col, "RoundedRectangle", CornerRadius=14)))
-    d.obj("meter-gauge", "Gauge", parent="hud", active=False, comps=merge(rect((0.5, 0), (0.5, 0), pos=(-380, 330), size=(36, 150)),
+    d.obj("meter-gauge", "Gauge", parent="hud", active=False, comps=merge(rect((0.5, 0), (0.5, 0), pos=(-380, 280), size=(36, 150)),
                                                                        image(WHITE, "RoundedRectangle", CornerRadius=18,
                                                                              OutlineWidth=5, OutlineColor=INK)))
     d.obj("meter-hint", "MeterHint", parent="hud", active=False, comps=rect((0, 0), (1, 1), size=(0, 0)))
-    d.obj("meter-hint-text", "Text", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 490), size=(1000, 140)),
-                                                                   text("TAP TO THROW!", 90, WHITE, 6, Bold=True)))
-    d.obj("meter-hint-hand", "Hand", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 150), size=(170, 170)), image(WHITE, "Hand")))
+    d.obj("meter-hint-text", "Text", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 420), size=(1000, 120)),
+                                                                   text("TAP TO THROW!", 80, WHITE, 6, Bold=True)))
+    d.obj("meter-hint-hand", "Hand", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 105), size=(160, 160)), image(WHITE, "Hand")))
 
     # Bonus banner and the +1 popup template.
     d.obj("bonus-banner", "BonusMultiplier", parent="hud", active=False,
