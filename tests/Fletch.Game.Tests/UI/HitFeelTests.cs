@@ -143,4 +143,24 @@ public class HitFeelTests
         Assert.True(best >= 2, $"no combo in the replay (best {best})");
         Assert.True(sparkles >= 1, "no coin sparkle seen");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hits_combos_coins_and_stars_have_their_sounds_unless_effects_are_off(bool effectsOn)
+    {
+        var replay = ReplayFile.Load(LevelPlayer.ContentPath("replays/level-2.replay"));
+        using var p = new LevelPlayer(2, replay.Seed);
+        // Read by the sound manager on its first frame, like a stored setting.
+        PlayerPrefs.SetInt(DataStrings._SFXVolume, effectsOn ? 1 : 0);
+        var audio = Assert.IsType<RecordingAudioOutput>(Services.Audio);
+        p.Play(replay, stop: () => p.Completed);
+        for (int f = 0; f < 90; f++) p.Frame(1f / 60f); // the stars pop
+        string[] effects = ["hit", "combo", "coin", "star"];
+        foreach (var e in effects)
+            Assert.Equal(effectsOn, audio.Played.Contains(e));
+        if (effectsOn) Assert.Equal(LevelStarsEarned(), audio.Played.Count(n => n == "star"));
+    }
+
+    private static int LevelStarsEarned() => EngineObject.FindObjectsOfType<LevelStars>().Single()._Earned;
 }
