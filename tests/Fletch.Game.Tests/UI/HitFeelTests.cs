@@ -163,4 +163,26 @@ public class HitFeelTests
     }
 
     private static int LevelStarsEarned() => EngineObject.FindObjectsOfType<LevelStars>().Single()._Earned;
+
+    [Fact]
+    public void A_flung_ragdoll_flies_off_lands_and_stops_instead_of_skating_on()
+    {
+        // Level 5's first ragdoll enemy, hit by the replay; its hips are followed from the fling.
+        var replay = ReplayFile.Load(LevelPlayer.ContentPath("replays/level-5.replay"));
+        using var p = new LevelPlayer(5, replay.Seed);
+        RagdollController? flung = null;
+        var path = new List<Vector3>();
+        p.Play(replay, stop: () =>
+        {
+            flung ??= EngineObject.FindObjectsOfType<RagdollController>().FirstOrDefault(r => r.IsRagdollActive);
+            if (flung) path.Add(flung!._ChildRBs[0].Transform.Position);
+            return path.Count > 60 || p.Completed;
+        });
+        Assert.True(path.Count > 60, "no ragdoll was flung");
+        static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+        Assert.True(Flat(path[0], path[30]) >= 3f, $"a hit sends it flying (only {Flat(path[0], path[30]):F2} in 0.5 s)");
+        Assert.True(path[42].Y < 0.5f, "it is down on the ground 0.7 s on");
+        float slide = Flat(path[42], path[60]) / 0.3f;
+        Assert.True(slide <= 4f, $"it slides on at {slide:F1} units per second");
+    }
 }

@@ -100,7 +100,7 @@ def build():
         "_CryingPosOffset": [0, 2.6, 0], "_HappyPosOffset": [0, 2.6, 0]}})
     d.obj("particles", "ParticleManager", parent="managers", comps={"ParticleManager": {
         "_Particle": tpl("prefabs/Pow.prefab.json"), "_ZPosOffset": 0}})
-    d.obj("physics", "PhysicsManager", parent="managers", comps={"PhysicsManager": {"_EnemyThrowForce": 9}})
+    d.obj("physics", "PhysicsManager", parent="managers", comps={"PhysicsManager": {"_EnemyThrowForce": 13}})
     d.obj("raycast", "RaycastHelper", parent="managers", comps={"RaycastHelper": {"_PlatformLayer": {"Value": 1 << LAYER_GROUND}}})
     d.obj("data", "DataHolder", parent="managers", comps={"DataHolder": {}})
     d.obj("gui", "GUIManager", parent="managers", comps={"GUIManager": {}})
