@@ -58,6 +58,10 @@ public class BrokenSceneTests
         { "template with two roots", One("""{"id": "e", "template": "prefabs/Two.prefab.json"}"""),
             "prefabs/Two.prefab.json", """{"objects": [{"id": "r"}, {"id": "s"}]}""",
             ["prefabs/Two.prefab.json", "exactly one root"] },
+        { "required component missing", One("""{"id": "b", "name": "B", "components": {"FxSpinReader": {"_Gain": 2}}}"""), null, null,
+            [Scene, "object 'b' (B)", "field 'FxSpinReader'", "FxSpinReader needs a FxSpin on the same object"] },
+        { "required component missing on a template object", One("""{"id": "e", "template": "prefabs/Enemy.prefab.json", "overrides": {"model": {"components": {"FxSpinReader": {}}}}}"""), null, null,
+            [Scene, "object 'e/model' (Enemy/Model)", "FxSpinReader needs a FxSpin"] },
         { "missing template held by a field", One("""{"id": "b", "name": "B", "components": {"FxSpawner": {"_CoinPrefab": {"template": "prefabs/Gone.prefab.json"}}}}"""), null, null,
             [Scene, "field 'FxSpawner._CoinPrefab'", "template 'prefabs/Gone.prefab.json' not found"] },
     };
