@@ -57,6 +57,8 @@ def build():
 
     # ------------------------------------------------------------------ managers
     d.obj("managers", "Managers")
+    # The course's volume: an arrow that leaves it loses the run; the chase camera keeps inside its walls.
+    d.obj("course-bounds", "CourseBounds", parent="managers", comps={"CourseBounds": {}})
     d.obj("game-manager", "GameManager", parent="managers", comps={"GameManager": {
         "_GameOverPanel": ref("gameover-panel"), "_LevelCompletePanel": ref("complete-panel"),
         "_LevelParent": ref("levels"),
