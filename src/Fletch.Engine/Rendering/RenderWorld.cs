@@ -70,6 +70,7 @@ public static class RenderWorld
         CollectUi(scene, list, camera);
     }
 
+    /// <summary>Meshes and particles close to the lens fade (<see cref="Camera.NearFade"/>).</summary>
     private static void FadeNearMeshes(RenderList list, Camera camera)
     {
         var meshes = list.Meshes;
@@ -83,6 +84,15 @@ public static class RenderWorld
             m.Color.A *= fade;
             m.Transparent = true;
             meshes[i] = m;
+        }
+        var particles = list.Particles;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            float fade = camera.NearFade(p.Position, p.Size * 0.5f);
+            if (fade >= 1f) continue;
+            p.Color.A *= fade;
+            particles[i] = p;
         }
     }
 

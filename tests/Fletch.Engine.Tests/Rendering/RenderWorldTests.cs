@@ -170,12 +170,17 @@ public class RenderWorldTests : IDisposable
         {
             new GameObject("cam").AddComponent<Camera>().NearFadeDistance = 3f;
             Cube("thing", new Vector3(0, 0, distance)).Transform.LocalScale = new Vector3(size * 0.5f, size * 0.5f, size);
+            var fx = new GameObject("fx").AddComponent<ParticleSystem>();
+            fx.Transform.Position = new Vector3(0, 0, distance);
+            (fx.PlayOnAwake, fx.StartSpeed, fx.StartSize, fx.Shape, fx.ShapeRadius) = (false, 0f, size * 1.5f, ParticleShape.Sphere, 0f);
+            fx.Emit(1);
         });
         var list = new RenderList();
         RenderWorld.Collect(host.Scene, list);
         var item = Assert.Single(list.Meshes);
         Assert.Equal(alpha, item.Color.A, 3);
         Assert.Equal(alpha < 1f, item.Transparent);
+        Assert.Equal(alpha, Assert.Single(list.Particles).Color.A, 3);
     }
 
     [Fact]
