@@ -177,8 +177,8 @@ def write_prefabs():
     d.obj("course-blast-smoke", "Smoke", parent="course-blast", pos=(0, 1.2, 0), comps={"ParticleSystem": merge(burst, {
         "Duration": 2, "StartLifetime": {"Min": 1.2, "Max": 2.0}, "StartSpeed": {"Min": 0.8, "Max": 2.2},
         "StartSize": {"Min": 0.7, "Max": 1.2}, "Shape": "Hemisphere", "ShapeRadius": 0.7, "GravityModifier": -0.12,
-        "Drag": 1.5, "Bursts": [{"Count": 18}, {"Time": 0.12, "Count": 10}], "StartColors": ["#4A4A55DD", "#6E6E78CC", "#3A3A42DD"],
-        "EndSizeScale": 2.2, "RenderMode": "Circle", "Unlit": False})})
+        "Drag": 1.5, "Bursts": [{"Count": 18}, {"Time": 0.12, "Count": 10}], "StartColors": ["#6A6A75B8", "#8E8E98A8", "#55555FB8"],
+        "EndSizeScale": 2.0, "RenderMode": "Circle", "Unlit": False})})
     d.obj("course-blast-debris", "Debris", parent="course-blast", pos=(0, 1, 0), comps={"ParticleSystem": merge(burst, {
         "Duration": 1.5, "StartLifetime": {"Min": 0.9, "Max": 1.5}, "StartSpeed": {"Min": 5, "Max": 10},
         "StartSize": {"Min": 0.12, "Max": 0.32}, "Shape": "Hemisphere", "ShapeRadius": 0.5, "GravityModifier": 1.3,
