@@ -110,6 +110,13 @@ public sealed class SoundManager : Behaviour
         }
     }
 
+    /// <summary>Plays an effect sound through the effects source, when the player has effects on.</summary>
+    public void PlayEffect(AudioClip? clip)
+    {
+        if (clip is null || _SFXVolume == 0 || !_AudioEffectsSource) return;
+        _AudioEffectsSource!.PlayOneShot(clip);
+    }
+
     public void SwitchSFXVolume() => _SFXVolume = Flip(DataStrings._SFXVolume, _SFXMuteObj);
 
     public void SwitchVibration() => _Vibration = Flip(DataStrings._Vibrations, _VibratibeMuteObj) == 1;
