@@ -26,7 +26,7 @@ public class AssetCatalogTests
     {
         var before = Assets.Catalog;
         var catalog = EngineAssets.Catalog().AddBuiltIn("builtin/extra", () => new Material("Extra", Color.Green));
-        using (var host = new HeadlessHost(new HeadlessOptions { Assets = catalog }))
+        using (var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { Assets = catalog })))
         {
             Assert.Equal("Extra", Assets.Load<Material>("builtin/extra").Name);
         }
