@@ -39,7 +39,6 @@ public sealed class HeadlessHost : IDisposable
         foreach (var a in options.ComponentAssemblies) ComponentTypes.Register(a);
         Physics.ResetSettings();
         LayerMask.ResetLayerNames();
-        GameReport.Reset();
         World = new World(options.IsPlaying);
         foreach (var s in options.SceneSources) World.AddSceneSource(s);
     }

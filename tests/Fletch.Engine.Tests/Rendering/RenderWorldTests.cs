@@ -260,4 +260,34 @@ public class RenderWorldTests : IDisposable
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
     }
+
+    [Fact]
+    public void Bone_figures_are_listed_with_their_renderers_colour_and_a_disabled_renderer_or_inactive_parent_hides_them()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        BoneFigure plain = null!, tinted = null!;
+        host.Load("figures", _ =>
+        {
+            BoneFigure Figure(string name, Transform? parent = null)
+            {
+                var go = new GameObject(name);
+                if (parent is not null) go.Transform.SetParent(parent, false);
+                var figure = go.AddComponent<BoneFigure>();
+                var bone = new GameObject(name + "-bone");
+                bone.Transform.SetParent(go.Transform, false);
+                figure.Bones.Add(bone.AddComponent<FigureBone>());
+                return figure;
+            }
+            plain = Figure("plain");
+            tinted = Figure("tinted");
+            tinted.GameObject.AddComponent<MeshRenderer>().SharedMaterial = new Material("Blue", Color.Blue);
+            Figure("hidden").GameObject.AddComponent<MeshRenderer>().Enabled = false;
+            var off = new GameObject("off");
+            off.SetActive(false);
+            Figure("under-inactive", off.Transform);
+        });
+        var list = new RenderList();
+        RenderWorld.Collect(host.Scene, list);
+        Assert.Equal([(plain, false, default), (tinted, true, Color.Blue)], list.Figures.Select(f => (f.Figure, f.HasColor, f.Color)));
+    }
 }

@@ -81,7 +81,7 @@ public class StickmanTemplateTests
         var sc = copy.GetComponent<StickmanController>()!;
         Assert.Equal("Enemy", copy.Tag);
         Assert.NotNull(copy.GetComponent<BoxCollider>());
-        Assert.NotNull(t.GetChild(sc._ModelIndex).GetComponent<StickmanModel>());
+        Assert.NotNull(t.GetChild(sc._ModelIndex).GetComponent<BoneFigure>());
         Assert.NotNull(t.GetChild(sc._ModelIndex).GetComponent<MeshRenderer>()!.SharedMaterial);
         var canvas = t.GetChild(sc._CanvasIndex);
         Assert.Equal("Canvas", canvas.GameObject.Name);
