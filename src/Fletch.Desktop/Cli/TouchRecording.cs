@@ -36,11 +36,22 @@ public sealed class TouchRecording
 
     public sealed class FormatException(string message) : Exception(message);
 
+    /// <summary>A replay of every level is well under a megabyte; past this a file is not one.</summary>
+    public const long SizeLimit = 64L << 20;
+
     public static TouchRecording Load(string path)
     {
-        if (!File.Exists(path)) throw new FormatException($"replay file '{path}' not found");
-        using var reader = new StreamReader(path);
-        return Parse(reader, path);
+        if (DataFiles.KindOf(path) == FileKind.Missing) throw new FormatException($"replay file '{path}' not found");
+        string text;
+        try
+        {
+            text = DataFiles.ReadText(path, SizeLimit);
+        }
+        catch (DataFileException e)
+        {
+            throw new FormatException("replay file " + e.Message);
+        }
+        return Parse(new StringReader(text), path);
     }
 
     public static TouchRecording Parse(TextReader reader, string name)
