@@ -15,9 +15,15 @@ public sealed class DesktopUrlOpener : IUrlOpener
 {
     public const string Opener = "xdg-open";
     private readonly Func<ProcessStartInfo, bool> _launch;
+    private readonly string? _searchPath;
 
     /// <param name="launch">Starts the process and says whether it started; tests pass a recorder.</param>
-    public DesktopUrlOpener(Func<ProcessStartInfo, bool>? launch = null) => _launch = launch ?? Launch;
+    /// <param name="searchPath">The folders to find the opener in, as in PATH (default: PATH).</param>
+    public DesktopUrlOpener(Func<ProcessStartInfo, bool>? launch = null, string? searchPath = null)
+    {
+        _launch = launch ?? Launch;
+        _searchPath = searchPath;
+    }
 
     public void Open(string url)
     {
@@ -26,7 +32,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
             Log.Warning("Link not opened: only http and https links are opened.");
             return;
         }
-        if (FindOnPath(Opener, Environment.GetEnvironmentVariable("PATH")) is not { } program)
+        if (FindOnPath(Opener, _searchPath ?? Environment.GetEnvironmentVariable("PATH")) is not { } program)
         {
             Log.Warning($"Link not opened: {Opener} is not in any folder of the PATH.");
             return;
