@@ -110,7 +110,14 @@ public sealed class DesktopSession : IDisposable
         Level = PlayerPrefs.GetInt("Level", 1);
         GameReport.Reset(Level);
 
-        SceneName = SceneCatalog.Resolve(Options.Scene ?? recording?.Scene, sources);
+        try
+        {
+            SceneName = SceneCatalog.Resolve(Options.Scene ?? recording?.Scene, sources);
+        }
+        catch (SceneLoadException e) when (Options.Scene is null && recording?.Scene is not null)
+        {
+            throw new SceneLoadException($"replay file '{Options.ReplayPath}': {e.Message}");
+        }
         Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}");
 
         if (recording is not null) Replay = new ReplayTouchInput(recording);

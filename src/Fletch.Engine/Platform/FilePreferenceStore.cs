@@ -112,8 +112,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             ReadSections(doc.RootElement, problems);
         }
-        catch (Exception e) when (e is JsonException or DataFileException)
+        catch (Exception e) when (e is JsonException or DataFileException or InvalidOperationException)
         {
+            // InvalidOperationException: a section name that is not valid Unicode ("\ud800").
             _values.Clear();
             SetAside(move: true, e.Message, "started from defaults");
             return;
@@ -134,9 +135,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
             var kind = Sections[index].Kind;
             foreach (var entry in section.Value.EnumerateObject())
             {
-                if (_values.ContainsKey(entry.Name)) { problems.Add($"'{entry.Name}' appears twice"); continue; }
-                if (Read(entry.Value, kind) is { } value) _values[entry.Name] = value;
-                else problems.Add($"'{section.Name}.{entry.Name}' is not a {Noun(kind)}");
+                try
+                {
+                    if (_values.ContainsKey(entry.Name)) { problems.Add($"'{entry.Name}' appears twice"); continue; }
+                    if (Read(entry.Value, kind) is { } value) _values[entry.Name] = value;
+                    else problems.Add($"'{section.Name}.{entry.Name}' is not a {Noun(kind)}");
+                }
+                catch (InvalidOperationException)
+                {
+                    problems.Add($"an entry of '{section.Name}' holds text that is not valid Unicode");
+                }
             }
         }
     }

@@ -44,6 +44,7 @@ public class PreferencesTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"ints\": {\"Level\": \"five\"}}")]
     [InlineData("{\"ints\": {\"Level\": 99999999999}}")]
+    [InlineData("{\"\\ud800\": {\"Level\": 2}}")]
     public void A_damaged_file_is_moved_aside_logged_and_replaced_by_defaults(string damaged)
     {
         Directory.CreateDirectory(_dir);
@@ -74,6 +75,8 @@ public class PreferencesTests : IDisposable
     [InlineData("{\"ints\": {\"Level\": 4}, \"ints\": {\"Level\": 5}}", 4)]
     [InlineData("{\"ints\": {\"Level\": 4}, \"floats\": {\"Level\": 0.5}}", 4)]
     [InlineData("{\"ints\": {\"Level\": 4}, \"floats\": {\"Volume\": 1e39}}", 4)]
+    [InlineData("{\"strings\": {\"Name\": \"\\ud800\"}, \"ints\": {\"Level\": 4}}", 4)]
+    [InlineData("{\"ints\": {\"\\udc00\": 1, \"Level\": 4}}", 4)]
     public void Damage_that_keeps_the_json_valid_is_copied_aside_and_the_readable_values_kept(string damaged, int? level)
     {
         Directory.CreateDirectory(_dir);
