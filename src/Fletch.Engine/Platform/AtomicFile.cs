@@ -37,9 +37,12 @@ public static class AtomicFile
 
     private static string TempPrefix(string full) => "." + System.IO.Path.GetFileName(full) + ".";
 
-    /// <summary>Deletes "._name_.PID.tmp" files next to <paramref name="full"/> whose process is gone.</summary>
-    private static void RemoveLeftovers(string full)
+    /// <summary>Deletes "._name_.PID.tmp" files next to <paramref name="path"/> whose process is
+    /// gone (once per path and process; the first write does it too).</summary>
+    public static void RemoveLeftovers(string path)
     {
+        string full = System.IO.Path.GetFullPath(path);
+        if (!Directory.Exists(System.IO.Path.GetDirectoryName(full))) return;
         lock (Swept)
         {
             if (!Swept.Add(full)) return;

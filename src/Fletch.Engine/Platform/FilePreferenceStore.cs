@@ -99,6 +99,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
+        AtomicFile.RemoveLeftovers(FilePath);
         switch (DataFiles.KindOf(FilePath))
         {
             case FileKind.Missing: return;

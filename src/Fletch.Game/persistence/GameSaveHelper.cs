@@ -54,7 +54,9 @@ public sealed class GameSaveHelper : Behaviour
     {
         _FilePath = PersistentPath ?? "";
         Log.Info("File Path : " + _FilePath);
-        if (Application.IsPlaying) RetrieveData();
+        if (!Application.IsPlaying) return;
+        if (_FilePath.Length > 0) AtomicFile.RemoveLeftovers(_FilePath);
+        RetrieveData();
     }
 
     private string? PersistentPath => Confined(Application.PersistentDataPath);
