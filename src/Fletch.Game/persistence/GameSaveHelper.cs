@@ -69,7 +69,7 @@ public sealed class GameSaveHelper : Behaviour
     {
         try
         {
-            return DataFiles.Confine(folder, _SaveFileName, $"GameSaveHelper._SaveFileName of '{Where()}'");
+            return DataFiles.Confine(folder, _SaveFileName, $"{Where()}: GameSaveHelper._SaveFileName");
         }
         catch (DataFileException e)
         {
@@ -84,7 +84,7 @@ public sealed class GameSaveHelper : Behaviour
         for (Transform? t = Transform; t is not null; t = t.Parent) names.Add(t.GameObject.Name);
         names.Reverse();
         string path = string.Join("/", names);
-        return GameObject.Scene?.Path is { } file ? $"{path}' in '{file}" : path;
+        return GameObject.Scene?.Path is { } file ? $"object '{path}' in '{file}'" : $"object '{path}'";
     }
 
     public override void Update()

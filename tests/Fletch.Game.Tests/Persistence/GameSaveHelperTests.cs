@@ -205,6 +205,45 @@ public class GameSaveHelperTests
     }
 
     [Fact]
+    public void A_preference_write_that_fails_at_start_up_is_logged_and_the_record_still_loads()
+    {
+        string blocked = Path.Combine(Path.GetTempPath(), "fletch-blocked-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocked, ""); // a file where the preferences' folder should be
+        try
+        {
+            using var env = new SaveTestEnv(new FilePreferenceStore(Path.Combine(blocked, "preferences.json")));
+            File.WriteAllText(env.SavePath, EncryptorClass.Encrypt(RecordJson.Serialize(Record(3))));
+            var h = env.CreateHelper();
+            Assert.Equal(3, h._SavedData._LevelsCompleted);
+            Assert.Equal(1, PlayerPrefs.GetInt(DataStrings._Tutorial)); // kept in memory
+            Assert.Contains(env.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Preferences not saved"));
+        }
+        finally
+        {
+            File.Delete(blocked);
+        }
+    }
+
+    [Fact]
+    public async Task A_pipe_or_a_huge_file_as_the_save_neither_hangs_nor_runs_out_of_memory()
+    {
+        using var env = new SaveTestEnv();
+        if (OperatingSystem.IsLinux())
+        {
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", [env.SavePath])) mk.WaitForExit();
+            var loading = Task.Run(() => env.CreateHelper());
+            await loading.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException if the pipe blocked the load
+            Assert.Contains(env.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be read"));
+            File.Delete(env.SavePath);
+        }
+        using (var fs = new FileStream(env.SavePath, FileMode.Create)) fs.SetLength(1L << 30); // sparse: no real gigabyte on disk
+        var h = env.CreateHelper(scene: "huge");
+        Assert.Equal(0, h._SavedData._LevelsCompleted);
+        Assert.Contains(env.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("larger than"));
+        Assert.Equal(1L << 30, new FileInfo(env.SavePath + ".damaged").Length); // moved aside whole, not copied
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_and_the_game_goes_on()
     {
         using var env = new SaveTestEnv();
