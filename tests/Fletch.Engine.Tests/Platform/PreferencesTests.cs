@@ -5,10 +5,14 @@ namespace Fletch.Engine.Tests.Platform;
 public class PreferencesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fletch-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink _log = new();
     private string File => Path.Combine(_dir, "prefs.json");
+
+    public PreferencesTests() => Log.AddSink(_log);
 
     public void Dispose()
     {
+        Log.RemoveSink(_log);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -49,22 +53,13 @@ public class PreferencesTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         System.IO.File.WriteAllText(File, damaged);
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var store = new FilePreferenceStore(File);
-            Assert.False(store.TryGet("Level", out _));
-            Assert.NotNull(store.QuarantinedPath);
-            Assert.Equal(damaged, System.IO.File.ReadAllText(store.QuarantinedPath!));
-            Assert.True(log.Contains("damaged"));
-            store.Set("Level", PrefValue.Of(2));
-            Assert.True(new FilePreferenceStore(File).TryGet("Level", out var v) && v.Int == 2);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        var store = new FilePreferenceStore(File);
+        Assert.False(store.TryGet("Level", out _));
+        Assert.NotNull(store.QuarantinedPath);
+        Assert.Equal(damaged, System.IO.File.ReadAllText(store.QuarantinedPath!));
+        Assert.True(_log.Contains("damaged"));
+        store.Set("Level", PrefValue.Of(2));
+        Assert.True(new FilePreferenceStore(File).TryGet("Level", out var v) && v.Int == 2);
     }
 
     [Theory]
@@ -81,22 +76,13 @@ public class PreferencesTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         System.IO.File.WriteAllText(File, damaged);
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var store = new FilePreferenceStore(File);
-            Assert.Equal(level, store.TryGet("Level", out var v) ? (int)v.Int : null);
-            Assert.Equal(File + ".damaged", store.QuarantinedPath);
-            Assert.Equal(damaged, System.IO.File.ReadAllText(store.QuarantinedPath!));
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(File + "' is damaged") && l.Message.Contains(File + ".damaged'"));
-            store.Save();
-            Assert.Equal(damaged, System.IO.File.ReadAllText(store.QuarantinedPath!));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        var store = new FilePreferenceStore(File);
+        Assert.Equal(level, store.TryGet("Level", out var v) ? (int)v.Int : null);
+        Assert.Equal(File + ".damaged", store.QuarantinedPath);
+        Assert.Equal(damaged, System.IO.File.ReadAllText(store.QuarantinedPath!));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(File + "' is damaged") && l.Message.Contains(File + ".damaged'"));
+        store.Save();
+        Assert.Equal(damaged, System.IO.File.ReadAllText(store.QuarantinedPath!));
     }
 
     [Fact]
@@ -134,31 +120,22 @@ public class PreferencesTests : IDisposable
     public void Writes_that_fail_or_values_json_cannot_hold_never_throw_into_the_game()
     {
         Directory.CreateDirectory(_dir);
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var store = new FilePreferenceStore(File);
-            store.Set("Level", PrefValue.Of(3));
-            foreach (var bad in new[] { float.PositiveInfinity, float.NaN, float.NegativeInfinity })
-                store.Set("Volume", PrefValue.Of(bad));
-            Assert.False(store.TryGet("Volume", out _));
-            Assert.True(new FilePreferenceStore(File).TryGet("Level", out var kept) && kept.Int == 3);
+        var store = new FilePreferenceStore(File);
+        store.Set("Level", PrefValue.Of(3));
+        foreach (var bad in new[] { float.PositiveInfinity, float.NaN, float.NegativeInfinity })
+            store.Set("Volume", PrefValue.Of(bad));
+        Assert.False(store.TryGet("Volume", out _));
+        Assert.True(new FilePreferenceStore(File).TryGet("Level", out var kept) && kept.Int == 3);
 
-            // A file where the folder should be: every write fails, one error, values stay in memory.
-            string blocked = Path.Combine(_dir, "file-not-folder");
-            System.IO.File.WriteAllText(blocked, "");
-            var unwritable = new FilePreferenceStore(Path.Combine(blocked, "prefs.json"));
-            unwritable.Set("Level", PrefValue.Of(7));
-            unwritable.Set("Level", PrefValue.Of(8));
-            unwritable.DeleteAll();
-            unwritable.Save();
-            Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not saved"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        // A file where the folder should be: every write fails, one error, values stay in memory.
+        string blocked = Path.Combine(_dir, "file-not-folder");
+        System.IO.File.WriteAllText(blocked, "");
+        var unwritable = new FilePreferenceStore(Path.Combine(blocked, "prefs.json"));
+        unwritable.Set("Level", PrefValue.Of(7));
+        unwritable.Set("Level", PrefValue.Of(8));
+        unwritable.DeleteAll();
+        unwritable.Save();
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not saved"));
     }
 
     [Fact]
