@@ -68,6 +68,21 @@ public class DataFolderProcessTests
             Assert.Equal("not the game's", File.ReadAllText(outside.File(name)));
     }
 
+    [Theory]
+    [InlineData("/../outside/x.txt")]
+    [InlineData("PlayerData.save")]
+    public void Validate_refuses_a_save_file_name_that_leaves_the_data_folder(string name)
+    {
+        using var content = new TempDir();
+        Directory.CreateDirectory(content.File("scenes"));
+        string scene = content.File("scenes/Save.scene.json");
+        File.WriteAllText(scene, "{\"objects\": [{\"id\": \"save\", \"name\": \"Save\", \"components\": {\"GameSaveHelper\": {\"_DeleteDataFile\": true, \"_SaveFileName\": \"" + name + "\"}}}]}");
+        var (exit, stdout, err) = FletchProcess.Run(["validate", scene]);
+        Assert.Equal(1, exit);
+        Assert.Contains($"scenes/Save.scene.json", stdout + err);
+        Assert.Contains($"field 'GameSaveHelper._SaveFileName': '{name}' leaves the data folder", stdout + err);
+    }
+
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_one_error_line()
     {

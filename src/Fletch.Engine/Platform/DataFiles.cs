@@ -111,12 +111,9 @@ public static class DataFiles
     /// </summary>
     public static string Confine(string folder, string name, string what)
     {
-        if (string.IsNullOrEmpty(name) || name.Contains('\0'))
-            throw new DataFileException($"{what} is empty or not a file name");
         string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (NameProblem(name) is { } problem) throw new DataFileException($"{what} '{name}' {problem} '{root}'");
         string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root + name));
-        if (!IsInside(root, full) || full.Length == root.Length)
-            throw new DataFileException($"{what} '{name}' leaves the data folder '{root}'");
         string realRoot = Unix.RealPath(root) ?? root;
         // Follow every link on the way down: the file and each folder above it must stay inside.
         for (string? p = full; p is not null && p.Length > root.Length; p = Path.GetDirectoryName(p))
@@ -131,6 +128,17 @@ public static class DataFiles
             if (real is not null) break; // the rest of the way up is the folder's own
         }
         return full;
+    }
+
+    /// <summary>Why <paramref name="name"/>, appended to any folder, would not name a file inside it
+    /// ("leaves the data folder", for the message to end with the folder), or null. Only the
+    /// text counts here; <see cref="Confine"/> also follows the links of a real folder.</summary>
+    public static string? NameProblem(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Contains('\0')) return "is not a file name in the data folder";
+        const string Probe = "/fletch-data-folder";
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Probe + name));
+        return full.StartsWith(Probe + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? null : "leaves the data folder";
     }
 
     /// <summary><see cref="Confine"/>, and the file (after links) must be missing or a regular

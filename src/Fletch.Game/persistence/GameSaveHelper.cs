@@ -14,7 +14,7 @@ namespace Fletch.Game;
 /// tutorial has been seen.
 /// </summary>
 [RunInEditMode]
-public sealed class GameSaveHelper : Behaviour
+public sealed class GameSaveHelper : Behaviour, IFieldChecks
 {
     public static GameSaveHelper? Instance;
 
@@ -77,6 +77,10 @@ public sealed class GameSaveHelper : Behaviour
             return null;
         }
     }
+
+    /// <summary>A save file name that climbs out of its folder is refused at load and by validate.</summary>
+    public FieldFault? CheckFields()
+        => DataFiles.NameProblem(_SaveFileName) is { } problem ? new FieldFault(nameof(_SaveFileName), $"'{_SaveFileName}' {problem}") : null;
 
     private string Where()
     {

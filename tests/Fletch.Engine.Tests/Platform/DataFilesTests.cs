@@ -38,7 +38,7 @@ public sealed class DataFilesTests : IDisposable
     [InlineData("PlayerData.save", "leaves the data folder")] // no separator: a sibling of the folder
     [InlineData("/sub/../../outside/x", "leaves the data folder")]
     [InlineData("/", "leaves the data folder")]
-    [InlineData("", "empty")]
+    [InlineData("", "not a file name")]
     [InlineData("/out-link/x.save", "symbolic link that leads out")]
     [InlineData("/file-out.save", "symbolic link that leads out")]
     [InlineData("/dangling.save", "leads nowhere")]
