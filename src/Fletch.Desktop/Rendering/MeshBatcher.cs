@@ -33,6 +33,7 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
     private readonly Dictionary<Key, Bucket> _byKey = new();
     private readonly List<Bucket> _active = new();
     private readonly List<Key> _stale = new();
+    private readonly Stack<Bucket> _spare = new();
     private int _frame;
 
     /// <summary>
@@ -56,7 +57,8 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
         var key = new Key(mesh, unlit, emission, !evenNormals && IsUneven(world));
         if (!_byKey.TryGetValue(key, out var b))
         {
-            b = new Bucket { Key = key };
+            b = _spare.Count > 0 ? _spare.Pop() : new Bucket();
+            b.Key = key;
             _byKey[key] = b;
         }
         if (b.Count == 0)
@@ -126,13 +128,21 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
         if (_frame % ForgetAfterFrames == 0) Forget();
     }
 
-    // Buckets of meshes not drawn for a while go, so that a dropped mesh is not kept alive here.
+    // Buckets of meshes not drawn for a while let go of their mesh, so that a dropped mesh is not
+    // kept alive here; the bucket and its grown buffer wait for the next mesh that needs one (the
+    // hit effects and far-away figures that come and go would otherwise build new ones each time).
     private void Forget()
     {
         _stale.Clear();
         foreach (var (k, b) in _byKey)
             if (_frame - b.LastUsed > ForgetAfterFrames) _stale.Add(k);
-        foreach (var k in _stale) _byKey.Remove(k);
+        foreach (var k in _stale)
+        {
+            _byKey.Remove(k, out var b);
+            b!.Key = default;
+            b.Gpu = default;
+            _spare.Push(b);
+        }
         _stale.Clear();
     }
 }
