@@ -29,6 +29,10 @@ public static class CaseProcess
         psi.ArgumentList.Add(id);
         if (options.Quick) psi.ArgumentList.Add("--quick");
         if (options.Profile) psi.ArgumentList.Add("--profile");
+        psi.ArgumentList.Add("--stress-men");
+        psi.ArgumentList.Add(options.StressMen.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--stress-boxes");
+        psi.ArgumentList.Add(options.StressBoxes.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + self);
         CaseResult? result = null;
