@@ -182,6 +182,19 @@ public sealed class BareJitterReplay : IDisposable
         }
     }
 
+    /// <summary>
+    /// How far, at most, a kinematic body ended from its object's last recorded pose (m): a check
+    /// that the replay drove the bodies where the engine's objects went.
+    /// </summary>
+    public float MaxPoseError()
+    {
+        float worst = 0f;
+        for (int i = 0; i < _placed.Length; i++)
+            if (_placed[i] is { } body)
+                worst = MathF.Max(worst, Vector3.Distance(body.Position, _rec.PlacedColliders[i].Poses[^1].position));
+        return worst;
+    }
+
     public void Dispose() => _world.Dispose();
 
     private static bool IsTrigger(IDynamicTreeProxy p) => p is RigidBodyShape s && ReferenceEquals(s.RigidBody?.Tag, TriggerMark);

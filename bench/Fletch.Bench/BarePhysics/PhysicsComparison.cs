@@ -50,6 +50,7 @@ public static class PhysicsComparison
         double[] bare;
         int bodies, kinematic;
         long overlaps;
+        float poseError;
         using (var warm = new BareJitterReplay(rec)) warm.Run();
         using (var replay = new BareJitterReplay(rec))
         {
@@ -57,6 +58,7 @@ public static class PhysicsComparison
             bodies = replay.Bodies;
             kinematic = replay.KinematicBodies;
             overlaps = replay.Overlaps;
+            poseError = replay.MaxPoseError();
         }
         double bareSum = 0;
         for (int i = settle + 1; i < bare.Length; i++) bareSum += bare[i];
@@ -67,7 +69,8 @@ public static class PhysicsComparison
             BareMs = bareSum / measured,
             Detail = $"{c.Id}: {f} frames ({measured} measured), {rec.Steps.Count} steps; engine {rec.EngineColliders} colliders at the first step" +
                      $"{(rec.LateColliders > 0 ? $", {rec.LateColliders} more by the end (not in the replay)" : "")}; " +
-                     $"bare world {bodies} bodies ({kinematic} kinematic, {rec.SimulatedBodies.Count} dynamic), {overlaps} trigger overlaps found",
+                     $"bare world {bodies} bodies ({kinematic} kinematic, {rec.SimulatedBodies.Count} dynamic), {overlaps} trigger overlaps found, " +
+                     $"kinematic bodies at most {poseError:0.####} m from their objects at the end",
         };
     }
 }

@@ -8,7 +8,7 @@ public sealed record StartupFigures
 {
     /// <summary>The game's own code runs: its first log line (the session's).</summary>
     public double MainMs { get; init; }
-    /// <summary>A headless run with one frame has loaded the scene, played the frame and exited.</summary>
+    /// <summary>A headless run has loaded the scene and started the level in its first frame (its "game_started" line; the run's exit if it has none).</summary>
     public double SceneLoadedMs { get; init; }
     /// <summary>The window is open: its log line, after the scene load, the GL probe and the window's creation.</summary>
     public double WindowOpenMs { get; init; }
@@ -25,7 +25,8 @@ public sealed record StartupFigures
 /// Times the game's start-up from outside, as a player's launch: the process is started and the
 /// arrival of its log lines on the console is timed (the game flushes each line). A window run of
 /// one frame gives the start of the game's code, the window's opening and the first presented
-/// frame; a headless run of one frame gives the scene load (the load and one frame, without GL).
+/// frame; a headless run of one frame gives the scene load (the level's start in the first frame
+/// after the load, without GL, where a window run opens its window first).
 /// One run of each first to warm the disk and the shader caches, then the measured runs. Without a
 /// DISPLAY a private Xvfb is started for the window runs (its own start is not timed) and stopped.
 /// </summary>
@@ -34,6 +35,9 @@ public static class StartupTimer
     private const string MainLine = "fletch: scene";
     private const string WindowLine = "window: ";
     private const string ClosedLine = "window closed after";
+    private const string StartedLine = "\"event\":\"game_started\"";
+
+    private static readonly string[] Markers = [MainLine, WindowLine, ClosedLine, StartedLine];
 
     /// <summary>The dotnet build of the game: dotnet and the fletch.dll next to this program's Release build.</summary>
     public static (string file, string[] args)? DotnetBuild()
@@ -64,7 +68,7 @@ public static class StartupTimer
             main.Add(m);
             window.Add(o);
             first.Add(c);
-            loaded.Add(h.exitMs);
+            loaded.Add(h.lines.TryGetValue(StartedLine, out double started) ? started : h.exitMs);
         }
         return new StartupFigures
         {
@@ -97,7 +101,7 @@ public static class StartupTimer
             if (line is null) return;
             double at = clock.Elapsed.TotalMilliseconds;
             lock (seen)
-                foreach (var marker in new[] { MainLine, WindowLine, ClosedLine })
+                foreach (var marker in Markers)
                     if (line.Contains(marker, StringComparison.Ordinal)) seen.TryAdd(marker, at);
         }
         p.OutputDataReceived += (_, e) => Seen(e.Data);
