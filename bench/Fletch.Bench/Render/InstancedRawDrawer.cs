@@ -33,32 +33,13 @@ internal sealed unsafe class InstancedRawDrawer
         var byMesh = new Dictionary<(Fletch.Engine.Mesh, bool, bool), List<Matrix4x4>>();
         foreach (var (mesh, world, color) in frame.Meshes)
         {
-            var key = (mesh, color.A < 0.999f, IsUneven(world));
+            var key = (mesh, color.A < 0.999f, MeshBatcher.IsUneven(world));
             if (!byMesh.TryGetValue(key, out var list)) byMesh[key] = list = new List<Matrix4x4>();
-            list.Add(Pack(world, color));
+            list.Add(MeshBatcher.Pack(world, color)); // the game's instance layout: colour in the bottom row
         }
         foreach (var ((mesh, blended, uneven), list) in byMesh.OrderBy(g => g.Key.Item2))
             if (ctx.Meshes.TryGet(mesh, out var gpu)) _groups.Add((gpu, list.ToArray(), blended, uneven));
         _triangles = Triangles(frame, ctx.Camera);
-    }
-
-    // The game's instance layout: the world matrix transposed, the colour in its bottom row.
-    private static Matrix4x4 Pack(in Matrix4x4 world, Fletch.Engine.Color color)
-    {
-        var m = Matrix4x4.Transpose(world);
-        m.M41 = color.R;
-        m.M42 = color.G;
-        m.M43 = color.B;
-        m.M44 = Math.Clamp(color.A, 0f, 1f);
-        return m;
-    }
-
-    private static bool IsUneven(in Matrix4x4 w)
-    {
-        float x = new Vector3(w.M11, w.M12, w.M13).LengthSquared();
-        float y = new Vector3(w.M21, w.M22, w.M23).LengthSquared();
-        float z = new Vector3(w.M31, w.M32, w.M33).LengthSquared();
-        return MathF.Max(x, MathF.Max(y, z)) > MathF.Min(x, MathF.Min(y, z)) * 1.002f;
     }
 
     /// <summary>Trails as camera-facing strips and billboard particles as camera-facing quads, as triangles.</summary>

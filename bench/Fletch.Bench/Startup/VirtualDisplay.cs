@@ -19,7 +19,7 @@ public sealed class VirtualDisplay : IDisposable
     {
         problem = null;
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } current) return new VirtualDisplay(current, null);
-        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        string? xvfb = BenchPaths.Which("Xvfb");
         if (xvfb is null)
         {
             problem = "no display and no Xvfb (apt-get install xvfb)";

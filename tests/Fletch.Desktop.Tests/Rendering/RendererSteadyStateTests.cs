@@ -87,6 +87,14 @@ public class RendererSteadyStateTests
         return text;
     }
 
+    private static Fixture Load(HeadlessHost host)
+    {
+        Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Fixture f = null!;
+        host.Load("steady", _ => f = Build());
+        return f;
+    }
+
     /// <summary>Plays frame <paramref name="frame"/> of the fixture and draws it; returns the bytes the draw allocated.</summary>
     private static long Frame(HeadlessHost host, SceneRenderer renderer, Fixture f, int frame, Action? beforeSwap = null)
     {
@@ -107,9 +115,7 @@ public class RendererSteadyStateTests
     {
         using var window = new InProcessWindow(W, H);
         using var host = new HeadlessHost();
-        Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Fixture f = null!;
-        host.Load("steady", _ => f = Build());
+        var f = Load(host);
         using var renderer = new SceneRenderer();
 
         // Warm: every counter text once, a flash and the gap in which its batch is let go.
@@ -133,9 +139,7 @@ public class RendererSteadyStateTests
     {
         using var window = new InProcessWindow(W, H);
         using var host = new HeadlessHost();
-        Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Fixture f = null!;
-        host.Load("still", _ => f = Build());
+        var f = Load(host);
         using var renderer = new SceneRenderer();
         // The same frame over and over (the counter holds one text), so the font rasters settle.
         for (int i = 0; i < 60; i++) Frame(host, renderer, f, 0);
