@@ -36,9 +36,17 @@ public sealed class BareJitterReplay : IDisposable
     /// <summary>Trigger overlaps found over the replay (a check that the pass did its work).</summary>
     public long Overlaps { get; private set; }
 
-    public BareJitterReplay(PhysicsRecording rec)
+    private readonly bool _teleport;
+
+    /// <param name="teleport">
+    /// Instead of steering, place each moved collider with an orientation and a position set (two
+    /// broad-phase updates each, as a facade that syncs poses by placing does): a diagnostic of
+    /// what that way costs in the same world.
+    /// </param>
+    public BareJitterReplay(PhysicsRecording rec, bool teleport = false)
     {
         _rec = rec;
+        _teleport = teleport;
         _world = new World { Gravity = rec.Gravity, SubstepCount = rec.SubstepCount };
         _world.BroadPhaseFilter = new TriggerFilter();
         _placed = new RigidBody?[rec.PlacedColliders.Count];
@@ -125,7 +133,12 @@ public sealed class BareJitterReplay : IDisposable
                 if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
                 continue;
             }
-            Drive(body, pos, rot, dt);
+            if (_teleport)
+            {
+                body.Orientation = rot;
+                body.Position = pos;
+            }
+            else Drive(body, pos, rot, dt);
         }
         _world.Step(dt, false);
         TriggerPass();

@@ -60,8 +60,15 @@ public static class PhysicsComparison
             overlaps = replay.Overlaps;
             poseError = replay.MaxPoseError();
         }
-        double bareSum = 0;
-        for (int i = settle + 1; i < bare.Length; i++) bareSum += bare[i];
+        double[] placed;
+        using (var replay = new BareJitterReplay(rec, teleport: true)) placed = replay.Run();
+        double Sum(double[] perFrame)
+        {
+            double sum = 0;
+            for (int i = settle + 1; i < perFrame.Length; i++) sum += perFrame[i];
+            return sum;
+        }
+        double bareSum = Sum(bare);
         int measured = Math.Max(1, f - settle);
         return new PhysicsResult
         {
@@ -70,7 +77,8 @@ public static class PhysicsComparison
             Detail = $"{c.Id}: {f} frames ({measured} measured), {rec.Steps.Count} steps; engine {rec.EngineColliders} colliders at the first step" +
                      $"{(rec.LateColliders > 0 ? $", {rec.LateColliders} more by the end (not in the replay)" : "")}; " +
                      $"bare world {bodies} bodies ({kinematic} kinematic, {rec.SimulatedBodies.Count} dynamic), {overlaps} trigger overlaps found, " +
-                     $"kinematic bodies at most {poseError:0.####} m from their objects at the end",
+                     $"kinematic bodies at most {poseError:0.####} m from their objects at the end; " +
+                     $"the same world with moved colliders placed (orientation and position set) instead of steered: {Sum(placed) / measured:0.###} ms",
         };
     }
 }
