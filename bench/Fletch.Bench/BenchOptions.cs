@@ -33,7 +33,7 @@ public sealed record BenchOptions
         fletch-bench: frame-cost benchmarks of the engine and game, headless.
           dotnet run -c Release --project bench/Fletch.Bench [options]
         options:
-          --quick         shorter plays, one measured play per case (the whole run takes about two minutes)
+          --quick         shorter plays, one measured play per case (the whole run takes two to three minutes)
           --micro         BenchmarkDotNet micro benchmarks of the hot paths instead (transforms, tweens,
                           trigger pass, raycasts); with --quick a short job; arguments after -- go to BenchmarkDotNet
           --profile       also break each frame down into its parts (time, hooks, physics, tweens, animators...)
