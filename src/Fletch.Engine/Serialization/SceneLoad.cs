@@ -293,6 +293,11 @@ internal sealed class SceneLoad : IDisposable
             var key = p.Name;
             _binds.Add(() => Bind(u, id, go, comp, key, fields));
         }
+        if (RequireComponentAttribute.FirstMissing(go) is var (owner, missing))
+        {
+            string name = ComponentTypes.NameOf(owner.GetType()), needed = ComponentTypes.NameOf(missing);
+            throw Fail(u, id, go, name, $"{name} needs a {needed} on the same object (add \"{needed}\": {{}})");
+        }
     }
 
     /// <summary>"AudioSource" is the first of its type, "AudioSource#2" the second.</summary>
