@@ -72,13 +72,13 @@ public sealed class EventSystem : IWorldSystem
         _down = false;
         if (!EngineObject.Exists(pressed)) return;
         var pos = position ?? Vector2.Zero;
-        Send<IPointerUpHandler>(pressed!, new PointerEvent(pos, pressed!), static (h, e) => h.OnPointerUp(e));
+        Send<IPointerUpHandler>(pressed, new PointerEvent(pos, pressed), static (h, e) => h.OnPointerUp(e));
         if (!click || position is null) return;
         RaycastAll(pos, _hits);
         var hit = _hits.Count > 0 ? _hits[0].GameObject : null;
         _hits.Clear();
         if (hit is not null && FindHandler<IPointerClickHandler>(hit) == pressed)
-            Send<IPointerClickHandler>(pressed!, new PointerEvent(pos, pressed!), static (h, e) => h.OnPointerClick(e));
+            Send<IPointerClickHandler>(pressed, new PointerEvent(pos, pressed), static (h, e) => h.OnPointerClick(e));
     }
 
     /// <summary>The object itself or its nearest parent with an enabled component of type T.</summary>

@@ -21,7 +21,7 @@ public static class Detonation
     public static void SpawnBlast(GameObject? template, Vector3 at)
     {
         if (!template) return;
-        EngineObject.Instantiate(template!, at, Quaternion.Identity).SetActive(true);
+        EngineObject.Instantiate(template, at, Quaternion.Identity).SetActive(true);
     }
 
     /// <summary>Sets off, <see cref="ChainDelay"/> later, every other explosive on the colliders <paramref name="hits"/> that reacts to <paramref name="tag"/>.</summary>

@@ -21,9 +21,9 @@ public class CoinSparkles : Behaviour
 
     public void OnCoinCollected(Vector3 at)
     {
-        if (SoundManager.Instance) SoundManager.Instance!.PlayEffect(_Sound);
+        Live(SoundManager.Instance)?.PlayEffect(_Sound);
         if (!_Sparkle) return;
-        var copy = Instantiate(_Sparkle!, at, Quaternion.Identity);
+        var copy = Instantiate(_Sparkle, at, Quaternion.Identity);
         copy.SetActive(true);
         Destroy(copy, _Lifetime);
     }

@@ -29,7 +29,7 @@ public class EmojiManager : Behaviour
     private static void Spawn(GameObject? template, Transform target, Vector3 offset)
     {
         if (!template || !target) return;
-        var copy = Instantiate(template!, target.Position + offset, Quaternion.Identity);
+        var copy = Instantiate(template, target.Position + offset, Quaternion.Identity);
         copy.SetActive(true);
     }
 }

@@ -28,11 +28,16 @@ public class ExistenceTests
         var c = go.AddComponent<Manager>();
         EngineObject.Destroy(go);
         Assert.True(go);
+        Assert.Same(c, EngineObject.Live(c));
         Assert.NotNull(GameObject.Find("a"));
         host.Step();
         Assert.False(go);
         Assert.True(go == null);
         Assert.True(c == null);
+        // The reference is still there, so ?. would call into it; Live gives a real null.
+        Assert.True(c is not null);
+        Assert.Null(EngineObject.Live(c));
+        Assert.Null(EngineObject.Live<Manager>(null));
         Assert.Null(GameObject.Find("a"));
         Assert.Empty(host.Scene.Roots);
     }
