@@ -14,14 +14,42 @@ public interface ITouchInput
     void Read(List<Touch> touches);
 }
 
-/// <summary>The touches of the current frame, read once at the start of each frame.</summary>
+/// <summary>The keys the game listens to (a desktop has them beside the mouse).</summary>
+public enum Key { Space, P, Escape }
+
+/// <summary>Where key presses come from: the window's keyboard on the desktop, a script in tests.</summary>
+public interface IKeyInput
+{
+    /// <summary>Adds the keys pressed since the last frame, in order (a key pressed twice is there twice).</summary>
+    void Read(List<Key> pressed);
+}
+
+/// <summary>Scripted key presses: each pressed key is reported on the next frame.</summary>
+public sealed class ScriptedKeys : IKeyInput
+{
+    private readonly List<Key> _pending = new();
+
+    public void Press(Key key) => _pending.Add(key);
+
+    public void Read(List<Key> pressed)
+    {
+        pressed.AddRange(_pending);
+        _pending.Clear();
+    }
+}
+
+/// <summary>The touches and key presses of the current frame, read once at the start of each frame.</summary>
 public static class Input
 {
     private static readonly List<Touch> Touches = new(4);
+    private static readonly List<Key> Keys = new(4);
 
     public static int TouchCount => Touches.Count;
 
     public static Touch GetTouch(int index) => Touches[index];
+
+    /// <summary>The key was pressed since the last frame.</summary>
+    public static bool GetKeyDown(Key key) => Keys.Contains(key);
 
     /// <summary>The screen size in pixels, set by the host (the desktop window or the headless canvas).</summary>
     public static Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -37,11 +65,14 @@ public static class Input
         Touches.Clear();
         Services.Touches.Read(Touches);
         if (Touches.Count > 0) PointerPosition = Touches[0].Position;
+        Keys.Clear();
+        Services.Keys.Read(Keys);
     }
 
     internal static void Reset()
     {
         Touches.Clear();
+        Keys.Clear();
         PointerPosition = Vector2.Zero;
     }
 }

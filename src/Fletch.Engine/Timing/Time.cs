@@ -20,6 +20,13 @@ public static class Time
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// The pause on top of the game's own speed: while it holds, no scaled time passes and no
+    /// physics step runs, whatever the game writes to <see cref="TimeScale"/> meanwhile; lifting
+    /// it carries on at the scale and step the game had (or has set since). A scene load lifts it.
+    /// </summary>
+    public static bool Paused { get; set; }
+
     /// <summary>The live physics step in scaled seconds; 0 freezes the physics world.</summary>
     public static float FixedDeltaTime
     {
@@ -55,7 +62,7 @@ public static class Time
     {
         if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
         UnscaledDeltaTime = unscaledDt;
-        FrameDeltaTime = MathF.Min(unscaledDt * _timeScale, MaximumDeltaTime);
+        FrameDeltaTime = Paused ? 0f : MathF.Min(unscaledDt * _timeScale, MaximumDeltaTime);
         GameTime += FrameDeltaTime;
         UnscaledTime += unscaledDt;
         RealtimeSinceStartup += unscaledDt;
@@ -81,6 +88,7 @@ public static class Time
         RealtimeSinceStartup = 0f;
         FrameCount = 0;
         _timeScale = 1f;
+        Paused = false;
         _fixedDeltaTime = ProjectSettings.FixedTimestep;
         InFixedTimeStep = false;
     }
