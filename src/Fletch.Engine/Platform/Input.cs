@@ -48,8 +48,10 @@ public static class Input
 
     public static Touch GetTouch(int index) => Touches[index];
 
-    /// <summary>The key was pressed since the last frame.</summary>
-    public static bool GetKeyDown(Key key) => Keys.Contains(key);
+    /// <summary>The keys pressed since the last frame, in order.</summary>
+    public static int KeyPressCount => Keys.Count;
+
+    public static Key GetKeyPress(int index) => Keys[index];
 
     /// <summary>The screen size in pixels, set by the host (the desktop window or the headless canvas).</summary>
     public static Vector2 ScreenSize { get; set; } = new(540, 960);

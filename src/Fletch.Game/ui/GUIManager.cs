@@ -40,10 +40,12 @@ public class GUIManager : Behaviour
     /// <summary>The desktop's keys: Space and P pause and resume, Escape opens the menu or steps back out of it.</summary>
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.P)) TogglePause();
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        if (_ResetConfirmation && _ResetConfirmation!.ActiveSelf) CancelReset();
-        else TogglePause();
+        for (int i = 0; i < Input.KeyPressCount; i++)
+        {
+            var key = Input.GetKeyPress(i);
+            if (key == Key.Escape && _ResetConfirmation && _ResetConfirmation!.ActiveSelf) CancelReset();
+            else if (key is Key.Space or Key.P or Key.Escape) TogglePause();
+        }
     }
 
     /// <summary>Freezes the game where it is (see <see cref="Time.Paused"/>) and shows the pause menu.</summary>
