@@ -23,9 +23,20 @@ public static class Time
     /// <summary>
     /// The pause on top of the game's own speed: while it holds, no scaled time passes and no
     /// physics step runs, whatever the game writes to <see cref="TimeScale"/> meanwhile; lifting
-    /// it carries on at the scale and step the game had (or has set since). A scene load lifts it.
+    /// it carries on at the scale and step the game had (or has set since). A pause takes hold at
+    /// once: the rest of the frame it is made in runs with no scaled time. A scene load lifts it.
     /// </summary>
-    public static bool Paused { get; set; }
+    public static bool Paused
+    {
+        get => _paused;
+        set
+        {
+            _paused = value;
+            if (value) FrameDeltaTime = 0f;
+        }
+    }
+
+    private static bool _paused;
 
     /// <summary>The live physics step in scaled seconds; 0 freezes the physics world.</summary>
     public static float FixedDeltaTime

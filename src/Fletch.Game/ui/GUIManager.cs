@@ -51,6 +51,7 @@ public class GUIManager : Behaviour
     /// <summary>Freezes the game where it is (see <see cref="Time.Paused"/>) and shows the pause menu.</summary>
     public void PauseGame()
     {
+        if (!Time.Paused) Log.Info("game paused: " + Where());
         Time.Paused = true;
         if (_PauseMenu) _PauseMenu!.SetActive(true);
     }
@@ -58,9 +59,19 @@ public class GUIManager : Behaviour
     /// <summary>Carries on exactly as before the pause: the speed, the freeze before the first touch, everything.</summary>
     public void ResumeGame()
     {
+        if (Time.Paused) Log.Info("game resumed: " + Where());
         Time.Paused = false;
         if (_ResetConfirmation) _ResetConfirmation!.SetActive(false);
         if (_PauseMenu) _PauseMenu!.SetActive(false);
+    }
+
+    /// <summary>What the pause and resume log lines record: the score and where the arrow is.</summary>
+    private static string Where()
+    {
+        var arrow = GameManager.Instance ? GameManager.Instance!._ArrowController : null;
+        var p = arrow ? arrow!.Transform.Position : System.Numerics.Vector3.Zero;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"score {GameReport.Score:0.##}, arrow at ({p.X:0.###}, {p.Y:0.###}, {p.Z:0.###})");
     }
 
     public void TogglePause()

@@ -44,10 +44,14 @@ public class PauseTests
         Assert.True(p.Arrow._Move && !p.Game._FinishLineReached, "the replay is not in flight");
         float scale = Time.TimeScale;
 
-        Tap(p, Centre(Ui("PauseButton")));
+        p.Frame(Dt, new Touch(0, Centre(Ui("PauseButton")), TouchPhase.Began));
+        var before = Snapshot(p);
+        // The click is on the release: from that frame on nothing moves, that frame included.
+        p.Frame(Dt, new Touch(0, Centre(Ui("PauseButton")), TouchPhase.Ended));
         Assert.True(Menu.IsPaused);
         Assert.True(Ui("SettingsPanel").ActiveSelf);
-        var before = Snapshot(p);
+        Assert.Equal(before.Pos, p.Arrow.Transform.Position);
+        before = Snapshot(p);
         // Three seconds, with a drag across the dimmed panel (not a button) on the way.
         var panelPoint = new Vector2(270, 200);
         p.Frame(Dt, new Touch(0, panelPoint, TouchPhase.Began));
