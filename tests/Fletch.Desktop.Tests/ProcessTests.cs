@@ -67,6 +67,35 @@ public class ProcessTests
         Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("Tutorial").GetInt32());
     }
 
+    [Fact]
+    public void A_players_language_changes_no_file_log_or_summary_the_game_writes()
+    {
+        string replay = Path.Combine(Fletch.Engine.Application.DataPath, "replays", "level-1.replay");
+        string Play(string lang, TempDir dir)
+        {
+            var (exit, stdout, err) = FletchProcess.Run(
+                ["--headless", "--replay", replay, "--data-dir", dir.Path, "--record", dir.File("again.rec")],
+                new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = lang },
+                timeoutSeconds: 120);
+            Assert.True(exit == 0, err);
+            return LastLine(stdout);
+        }
+        using var plain = new TempDir();
+        using var german = new TempDir();
+        string a = Play("C.UTF-8", plain), b = Play("de_DE.UTF-8", german);
+        Assert.Contains("\"outcome\": \"completed\"", a);
+        Assert.Equal(a, b);
+        // The same bytes, apart from the data folder's name and the clock.
+        string Clean(TempDir d, string file) => System.Text.RegularExpressions.Regex.Replace(
+            File.ReadAllText(d.File(file)).Replace(d.Path, "DATA"), "\"time\":\"[^\"]*\"", "\"time\":\"T\"");
+        foreach (var file in new[] { "fletch.log", "preferences.json", "PlayerData.save", "again.rec", "analytics.jsonl" })
+        {
+            Assert.Equal(File.Exists(plain.File(file)), File.Exists(german.File(file)));
+            if (File.Exists(plain.File(file))) Assert.Equal(Clean(plain, file), Clean(german, file));
+        }
+        Assert.Contains("0.08 s", File.ReadAllText(german.File("fletch.log"))); // a logged decimal keeps its point
+    }
+
     [Theory]
     [InlineData("--scene nope", 1, "Scene 'nope' not found")]
     [InlineData("--replay /nonexistent/r.rec", 1, "replay file '/nonexistent/r.rec' not found")]

@@ -144,7 +144,7 @@ public sealed class DesktopSession : IDisposable
     {
         float score = GameReport.Score;
         long whole = float.IsFinite(score) ? (long)MathF.Truncate(score) : 0;
-        return $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}");
     }
 
     private void AddSink(ILogSink sink)

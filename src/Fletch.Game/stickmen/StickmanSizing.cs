@@ -26,7 +26,7 @@ internal static class StickmanSizing
             var local = widget.LocalPosition;
             widget.LocalPosition = new Vector3(anchored.X, anchored.Y, local.Z);
             if (widget.GetComponentInChildren<Text>(includeInactive: true) is { } text)
-                text.Value = h.ToString(CultureInfo.InvariantCulture) + "m";
+                text.Value = h.ToString(CultureInfo.CurrentCulture) + "m"; // the player's decimal separator
         }
 
         if (root.GetComponent<BoxCollider>() is { } box)
