@@ -59,17 +59,20 @@ public class WindowPlayTests
                 paused = true;
             }
             WaitUntil(clock, due);
-            Drag(win, drag.From, drag.To);
+            double heldFor = Drag(win, drag.From, drag.To);
+            // Held longer than planned, the game ran slowed for longer: the later drags wait that out.
+            due += (heldFor - HeldFrames / 60.0) * (1 - Slow);
         }
         Assert.True(paused, "the flight ended before the pause");
 
         // The strength meter: a tap anywhere throws; the level-complete panel follows the landing.
-        WaitForLog(log, "\"event\":\"game_finished\"", game, 30);
-        Thread.Sleep(4000);
+        WaitForLog(log, "finale: the strength meter waits for a tap", game, 60);
+        Thread.Sleep(500);
         Click(win, new Vector2(270, 480));
-        Thread.Sleep(6000);
+        WaitForLog(log, "level complete: score", game, 30);
+        Thread.Sleep(500);
         Click(win, buttons["NextButton"]);
-        Thread.Sleep(1000);
+        WaitForLog(log, "\"event\":\"game_started\",\"level\":\"2\"", game, 30);
         WindowClose.Request(win);
         var (exit, _, err) = game.WaitForExit(30);
         Assert.True(exit == 0, err);
@@ -134,14 +137,17 @@ public class WindowPlayTests
         Xdo.Run("click", "1");
     }
 
-    private static void Drag(string win, Vector2 from, Vector2 to)
+    /// <summary>Presses at one point, moves to the other and lets go <see cref="HeldFrames"/> frames later; returns how long the button was down.</summary>
+    private static double Drag(string win, Vector2 from, Vector2 to)
     {
         Move(win, from);
         Xdo.Run("mousedown", "1");
+        var held = Stopwatch.StartNew();
         Thread.Sleep(25);
         Move(win, to);
-        Thread.Sleep((HeldFrames - 1) * 1000 / 60 - 8);
+        while (held.Elapsed.TotalSeconds < HeldFrames / 60.0) Thread.Sleep(1);
         Xdo.Run("mouseup", "1");
+        return held.Elapsed.TotalSeconds;
     }
 
     private static void Move(string win, Vector2 at)
