@@ -37,7 +37,7 @@ public static class WindowHost
         try
         {
             Services.Touches = session.Touches(mouse);
-            Services.Keys = new RaylibKeyInput();
+            Services.Keys = session.Keys(new RaylibKeyInput());
             int cap = -2;
             int? limit = session.Options.Frames;
             string? shot = session.Options.ScreenshotPath;

@@ -48,10 +48,11 @@ public static class Input
 
     public static Touch GetTouch(int index) => Touches[index];
 
-    /// <summary>The keys pressed since the last frame, in order.</summary>
-    public static int KeyPressCount => Keys.Count;
-
-    public static Key GetKeyPress(int index) => Keys[index];
+    /// <summary>
+    /// Raised for each key pressed since the last frame, in order, while the frame's input is read
+    /// (before its game time is taken, so a pause a key makes holds for the whole frame).
+    /// </summary>
+    public static event Action<Key>? KeyPressed;
 
     /// <summary>The screen size in pixels, set by the host (the desktop window or the headless canvas).</summary>
     public static Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -69,6 +70,17 @@ public static class Input
         if (Touches.Count > 0) PointerPosition = Touches[0].Position;
         Keys.Clear();
         Services.Keys.Read(Keys);
+        foreach (var key in Keys)
+        {
+            try
+            {
+                KeyPressed?.Invoke(key);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A handler of the {key} key failed: {e}");
+            }
+        }
     }
 
     internal static void Reset()

@@ -179,6 +179,7 @@ public sealed class World : IDisposable
 
         Input.ReadFrame();
         foreach (var s in _systems) s.AfterInput();
+        Time.AdvanceGameTime();
 
         RunStarts();
         RunFixedSteps();

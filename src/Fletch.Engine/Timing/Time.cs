@@ -73,12 +73,23 @@ public static class Time
     {
         if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
         UnscaledDeltaTime = unscaledDt;
-        FrameDeltaTime = Paused ? 0f : MathF.Min(unscaledDt * _timeScale, MaximumDeltaTime);
-        GameTime += FrameDeltaTime;
+        FrameDeltaTime = ScaledFrameTime();
         UnscaledTime += unscaledDt;
         RealtimeSinceStartup += unscaledDt;
         FrameCount++;
     }
+
+    /// <summary>
+    /// The frame's scaled time, once the frame's input has been handled: a pause or a speed set by
+    /// a key or a button in this frame already holds for all of it.
+    /// </summary>
+    internal static void AdvanceGameTime()
+    {
+        FrameDeltaTime = ScaledFrameTime();
+        GameTime += FrameDeltaTime;
+    }
+
+    private static float ScaledFrameTime() => Paused ? 0f : MathF.Min(UnscaledDeltaTime * _timeScale, MaximumDeltaTime);
 
     internal static void SetFixedTime(float t) => FixedTime = t;
 

@@ -37,15 +37,15 @@ public class GUIManager : Behaviour
         if (_PrivacyButton) _PrivacyButton!.SetActive(!string.IsNullOrWhiteSpace(_PrivacyPolicyURL));
     }
 
+    public override void OnEnable() => Input.KeyPressed += OnKey;
+
+    public override void OnDisable() => Input.KeyPressed -= OnKey;
+
     /// <summary>The desktop's keys: Space and P pause and resume, Escape opens the menu or steps back out of it.</summary>
-    public override void Update()
+    private void OnKey(Key key)
     {
-        for (int i = 0; i < Input.KeyPressCount; i++)
-        {
-            var key = Input.GetKeyPress(i);
-            if (key == Key.Escape && _ResetConfirmation && _ResetConfirmation!.ActiveSelf) CancelReset();
-            else if (key is Key.Space or Key.P or Key.Escape) TogglePause();
-        }
+        if (key == Key.Escape && _ResetConfirmation && _ResetConfirmation!.ActiveSelf) CancelReset();
+        else TogglePause();
     }
 
     /// <summary>Freezes the game where it is (see <see cref="Time.Paused"/>) and shows the pause menu.</summary>
