@@ -361,8 +361,8 @@ def build_hud(d):
     d.obj("pause-reset-card", "Card", parent="pause-reset-confirm", comps=merge(rect(size=(800, 560)),
                                                                               image("#F7F8FF", "RoundedRectangle", CornerRadius=60)))
     d.obj("pause-reset-question", "Question", parent="pause-reset-card",
-          comps=merge(rect((0.5, 1), (0.5, 1), pos=(0, -150), size=(720, 200)),
-                      text("Reset all progress?\nLevels and settings start over.", 52, INK, Bold=True)))
+          comps=merge(rect((0.5, 1), (0.5, 1), pos=(0, -150), size=(760, 200)),
+                      text("Reset all progress?\nLevels and settings start over.", 46, INK, Bold=True)))
     button(d, "pause-reset-yes", "YesButton", "pause-reset-card", (-175, -150), (310, 130), "#FF6B5B",
            [call("gui", "ResetEverything", "GUIManager"), vibrate], label="RESET", font=56)
     button(d, "pause-reset-no", "NoButton", "pause-reset-card", (175, -150), (310, 130), GREEN,
