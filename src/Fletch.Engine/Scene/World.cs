@@ -15,7 +15,8 @@ namespace Fletch.Engine;
 /// <item>after-per-frame hooks;</item>
 /// <item>destroy what was marked; finish a requested scene load.</item>
 /// </list>
-/// The desktop draws after step 8.
+/// The desktop draws after step 8. The world's systems (UI events, physics, tweens, animators) are
+/// made by its constructor, in the order the frame calls them; nothing registers itself.
 /// </summary>
 public sealed class World : IDisposable
 {
