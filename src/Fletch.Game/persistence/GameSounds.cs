@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Fletch.Engine;
 using static Fletch.Engine.AudioSynth;
 
@@ -33,11 +34,15 @@ public static class GameSounds
     /// <summary>The paths of the sound effects (the music is <see cref="MusicLoop.AssetPath"/>).</summary>
     public static IEnumerable<string> EffectPaths => Effects.Select(e => "generated/" + e.name);
 
+    // Samples are made once per process and shared, read-only, by the clips of every catalog, so
+    // that a new host's first level load does not synthesise every sound again.
+    private static readonly ConcurrentDictionary<string, float[]> Made = new(StringComparer.Ordinal);
+
     public static AssetCatalog AddTo(AssetCatalog catalog)
     {
         foreach (var (name, make) in Effects)
-            catalog.AddBuiltIn("generated/" + name, () => new AudioClip(name, make(), SampleRate));
-        catalog.AddBuiltIn(MusicLoop.AssetPath, () => MusicLoop.Create());
+            catalog.AddBuiltIn("generated/" + name, () => new AudioClip(name, Made.GetOrAdd(name, _ => make()), SampleRate));
+        catalog.AddBuiltIn(MusicLoop.AssetPath, () => new AudioClip("music", Made.GetOrAdd(MusicLoop.AssetPath, _ => MusicLoop.Create().Samples), MusicLoop.SampleRate));
         return catalog;
     }
 
