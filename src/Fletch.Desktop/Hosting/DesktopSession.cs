@@ -61,12 +61,7 @@ public sealed class DesktopSession : IDisposable
     }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/fletch (~/.local/share/fletch) or the platform's equivalent.</summary>
-    public static string DefaultDataDir()
-    {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
-        return Path.Combine(root, "fletch");
-    }
+    public static string DefaultDataDir() => DataFolder.Default();
 
     private void Start(TouchRecording? recording, ISceneSource[] sources)
     {

@@ -36,11 +36,17 @@ public static class Application
 
 public static class ContentPaths
 {
-    /// <summary>Finds the repository's <c>content/</c> folder from the working directory or the program's folder.</summary>
+    /// <summary>
+    /// Finds the <c>content/</c> folder: <c>FLETCH_CONTENT</c> when set, else the one beside the
+    /// program (an unpacked release, wherever it was started from), else the repository's, searched
+    /// upwards from the working directory and then from the program's folder.
+    /// </summary>
     public static string? FindContentRoot()
     {
         var env = Environment.GetEnvironmentVariable("FLETCH_CONTENT");
         if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return System.IO.Path.GetFullPath(env);
+        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(System.IO.Path.Combine(beside, "scenes"))) return System.IO.Path.GetFullPath(beside);
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
