@@ -57,11 +57,14 @@ install_user() {
   # The menu entry names the executable by its full path; the characters a desktop entry would
   # have to escape are refused rather than guessed at.
   case $prog in *[\"\`\$\\%\'\;\&\|\<\>]*) fail "cannot name $prog in a desktop entry (it holds a quote, \$, \\, % or a shell character)" ;; esac
-  [ -f "$manifest" ] && uninstall >/dev/null
+  if [ -f "$manifest" ]; then uninstall >/dev/null
+  elif [ -e "$prog" ]; then fail "$prog exists but was not installed by install.sh; move it away first"
+  fi
 
   list=$(mktemp "${TMPDIR:-/tmp}/fletch-install.XXXXXX")
   trap 'rm -f "$list"' EXIT
   make_dir "$(dirname "$prog")"
+  rm -rf "$prog.part"
   cp -R "$here" "$prog.part"
   mv "$prog.part" "$prog"
 

@@ -88,7 +88,7 @@ public sealed class DesktopSession : IDisposable
         GameReport.Reset(Level);
 
         SceneName = SceneCatalog.Resolve(Options.Scene ?? recording?.Scene, sources);
-        Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}");
+        Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}, content in {Application.DataPath}");
 
         if (recording is not null) Replay = new ReplayTouchInput(recording);
         if (Options.RecordPath is { } path)
