@@ -74,6 +74,7 @@ public static class WindowHost
                     profiler.Lap(FrameSection.Gpu);
                 }
                 Raylib.EndDrawing();
+                if (frames == 1) LogFirstFrame(Raylib.GetTime() - started);
                 if (profiler is not null)
                 {
                     profiler.Lap(FrameSection.Present);
@@ -92,6 +93,18 @@ public static class WindowHost
                 $"window closed after {frames} frames ({(seconds > 0 ? frames / seconds : 0):0.#} fps on average)"));
         }
         return frames;
+    }
+
+    /// <summary>
+    /// "window: first frame shown 0.83 s after start (the frame took 0.31 s)": how long a player
+    /// waits for the game, from the process's start to the first frame on the screen.
+    /// </summary>
+    private static void LogFirstFrame(double frameSeconds)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double sinceStart = (DateTime.Now - self.StartTime).TotalSeconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: first frame shown {sinceStart:0.00} s after start (the frame took {frameSeconds:0.00} s)"));
     }
 
     /// <summary>Set to on or off to force multisampling either way (it is off by default only under software GL).</summary>
