@@ -122,6 +122,8 @@ public class CameraController : Behaviour
         }
         if (!_Target) return;
         targetPos = ChasePoint(_Target!, _FollowPosOffset);
+        // Never inside a side wall: a chase behind an arrow that turned along a wall would be.
+        if (CourseBounds.Instance) targetPos = CourseBounds.Instance!.KeepInside(targetPos);
         Transform.Position = targetPos;
         Transform.LookAt(_Target!.Position, Vector3.UnitY);
         targetRot = Transform.Rotation;

@@ -18,7 +18,7 @@ public sealed class SoundManager : Behaviour
     public GameObject? _SFXMuteObj;
     public GameObject? _VibratibeMuteObj;
     public AudioSource? _AudioSource;
-    /// <summary>For effects; no game code plays through it yet.</summary>
+    /// <summary>For effects (<see cref="PlayEffect"/>).</summary>
     public AudioSource? _AudioEffectsSource;
     public AudioClip? _Snap, _LevelCompletion, _Applause, _StarCollect, _CoinCollect;
     public int _MusicVolume;
@@ -108,6 +108,13 @@ public sealed class SoundManager : Behaviour
             _MusicVolume = 1;
             if (_AudioSource && !_AudioSource!.IsPlaying) _AudioSource.Play();
         }
+    }
+
+    /// <summary>Plays an effect sound through the effects source, when the player has effects on.</summary>
+    public void PlayEffect(AudioClip? clip)
+    {
+        if (clip is null || _SFXVolume == 0 || !_AudioEffectsSource) return;
+        _AudioEffectsSource!.PlayOneShot(clip);
     }
 
     public void SwitchSFXVolume() => _SFXVolume = Flip(DataStrings._SFXVolume, _SFXMuteObj);

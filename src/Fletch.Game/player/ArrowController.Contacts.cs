@@ -23,8 +23,11 @@ public partial class ArrowController
                 EnterFinishLine();
                 break;
             case "Walls":
+                // A held finger still gets the push: a finger kept still sends no drag event, and
+                // without the push the arrow would fly on through the wall. The flag makes the
+                // next drag event start again from where the finger is.
                 if (_Dragging) _CollidedWithWall = true;
-                else PushOutOfWall(other.Transform, other.Transform.LocalScale.X);
+                PushOutOfWall(other.Transform, other.Transform.LocalScale.X);
                 Haptic(HapticTypes.Warning);
                 break;
             case "Ground":
@@ -49,7 +52,8 @@ public partial class ArrowController
                 break;
             case "Walls":
                 // The wall's depth (its z scale) measures the push while the overlap lasts.
-                if (!_Dragging) PushOutOfWall(other.Transform, other.Transform.LocalScale.Z);
+                if (_Dragging) _CollidedWithWall = true;
+                PushOutOfWall(other.Transform, other.Transform.LocalScale.Z);
                 Haptic(HapticTypes.Warning);
                 break;
         }

@@ -110,6 +110,18 @@ def trigger(L, z, calls, parent="level"):
     return i
 
 
+def magnet_world(L, parent, mags, z, lead=18):
+    """The MagnetWorld of a pair of magnets, switched on by a trigger `lead` units before them, so
+    that the player sees them pull together (their fields showing) instead of finding them closed up."""
+    i = L.id("magnets")
+    L.d.obj(i, "MagnetWorld", parent=parent, active=False,
+            comps={"MagnetWorld": {"_Magnets": [ref(f"{x}/course-pole") for x in mags], "MaxForce": 60}})
+    arm = f"course-magnets-arm-{z}"
+    L.d.obj(arm, "SectionTrigger", parent="level", pos=(0, 3, z - lead), layer=LAYER_PROPS,
+            comps={"BoxCollider": {"Size": [11, 8, 1], "IsTrigger": True},
+                   "SectionTrigger": {"_OnEnter": [call(i, "SetActive", arg=True)]}})
+
+
 def scall(target, method, comp):
     return call(target, method, comp)
 
@@ -271,7 +283,8 @@ def level6():
     L.walls(-6, F + 14)
     s1 = L.section(10); a = L.subsection(s1, 10)
     pole = L.id("pole")
-    L.d.obj(pole, "Pole", parent=a, pos=(0, 0, 34), comps=mesh("cylinder", m("Metal")))
+    L.d.obj(pole, "Pole", parent=a, pos=(0, 0, 34), comps=merge(mesh("cylinder", m("Metal")), {
+        "CapsuleCollider": {"Radius": 0.5, "Height": 2}, "GlancingPost": {"_Sound": "generated/clang"}}))
     L.d.objects[-1]["scale"] = [0.5, 3, 0.5]
     walkers = []
     for k, (x, z) in enumerate([(0, 31), (0, 37)]):
@@ -289,7 +302,7 @@ def level6():
     mags = []
     n = L.d.inst(L.id("magnet"), "prefabs/MagnetNorth.prefab.json", parent=b, pos=(-3.5, 0.6, 88)); mags.append(n)
     sm = L.d.inst(L.id("magnet"), "prefabs/MagnetSouth.prefab.json", parent=b, pos=(0.5, 0.6, 88)); mags.append(sm)
-    L.d.obj(L.id("magnets"), "MagnetWorld", parent=b, comps={"MagnetWorld": {"_Magnets": [ref(x) for x in mags], "MaxForce": 60}})
+    magnet_world(L, b, mags, 88)
     g1 = place(L, "Enemy", b, 2.5, 84, 6)
     g2 = place(L, "Enemy", b, 3, 96, 5)
     hostage(L, b, 4.3, 100, [g1, g2])
@@ -372,7 +385,7 @@ def level8():
         "_XCoords": {"min": -3.5, "max": 3.5}, "_ZCoords": {"min": 0, "max": 12}}})
     mags = [L.d.inst(L.id("magnet"), "prefabs/MagnetNorth.prefab.json", parent=c, pos=(-3.5, 0.6, 154)),
             L.d.inst(L.id("magnet"), "prefabs/MagnetSouth.prefab.json", parent=c, pos=(-0.5, 0.6, 154))]
-    L.d.obj(L.id("magnets"), "MagnetWorld", parent=c, comps={"MagnetWorld": {"_Magnets": [ref(x) for x in mags], "MaxForce": 60}})
+    magnet_world(L, c, mags, 154)
     s4 = L.section(176); d4 = L.subsection(s4, 176)
     stack(L, d4, 2.5, 186, [6, 6])
     thrower(L, d4, 0, 204)

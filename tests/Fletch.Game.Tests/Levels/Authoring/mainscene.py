@@ -50,13 +50,15 @@ def build():
         "_StartRoundAnimTime": 1.2, "_StartCameraPos": [0, 3.6, -5.2], "_StartCameraRot": [14, 0, 0],
         "_FollowArrow": True, "_DelayAfterThrow": 0.1, "_FollowPosOffset": [0, 2.4, -5.6]}})
     d.obj("follow-camera", "Follow Camera", parent="camera-rig", tag="MainCamera", comps={
-        "Camera": {"FieldOfView": 62, "NearClipPlane": 0.2, "FarClipPlane": 600, "ClearColor": "#BFE3FF"},
+        "Camera": {"FieldOfView": 62, "NearClipPlane": 0.2, "FarClipPlane": 600, "ClearColor": "#BFE3FF", "NearFadeDistance": 3},
         "CameraControllerV2": {"enabled": False, "_PosSpeed": 6, "_RotSpeed": 0.08, "_PosOffset": [0, 7, -10],
                                "_RotOffset": [25, 0, 0]},
         "AudioSource": {"Clip": "generated/whoosh"}})
 
     # ------------------------------------------------------------------ managers
     d.obj("managers", "Managers")
+    # The course's volume: an arrow that leaves it loses the run; the chase camera keeps inside its walls.
+    d.obj("course-bounds", "CourseBounds", parent="managers", comps={"CourseBounds": {}})
     d.obj("game-manager", "GameManager", parent="managers", comps={"GameManager": {
         "_GameOverPanel": ref("gameover-panel"), "_LevelCompletePanel": ref("complete-panel"),
         "_LevelParent": ref("levels"),
