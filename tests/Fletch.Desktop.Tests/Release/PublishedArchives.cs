@@ -9,6 +9,9 @@ namespace Fletch.Desktop.Tests.Release;
 /// </summary>
 public sealed class PublishedArchives : IDisposable
 {
+    /// <summary>The tests that share one publish.</summary>
+    public const string Collection = "published archives";
+
     public static readonly string[] Runtimes = ["linux-x64", "win-x64", "osx-x64", "osx-arm64"];
 
     private readonly Lazy<string> _built;
@@ -54,3 +57,6 @@ public sealed class PublishedArchives : IDisposable
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+[CollectionDefinition(PublishedArchives.Collection)]
+public sealed class PublishedArchivesCollection : ICollectionFixture<PublishedArchives>;

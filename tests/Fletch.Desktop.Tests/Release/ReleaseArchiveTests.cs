@@ -9,7 +9,8 @@ namespace Fletch.Desktop.Tests.Release;
 /// The archives a player downloads: unpacked outside the checkout, the Linux build plays a level
 /// to its end with nothing but its own folder, and the others hold what their desktop needs.
 /// </summary>
-public class ReleaseArchiveTests(PublishedArchives published) : IClassFixture<PublishedArchives>
+[Collection(PublishedArchives.Collection)]
+public class ReleaseArchiveTests(PublishedArchives published)
 {
     private static readonly string[] EveryArchiveHas =
         ["fletch/README.txt", "fletch/FONT-LICENSE.txt", "fletch/content/scenes/Main.scene.json", "fletch/content/levels/Level_8.level.json", "fletch/content/config/save.json"];
@@ -113,7 +114,8 @@ public class ReleaseArchiveTests(PublishedArchives published) : IClassFixture<Pu
 }
 
 /// <summary>The Linux archive's install.sh and desktop entry, in a home folder of the test's own.</summary>
-public class DesktopInstallTests(PublishedArchives published) : IClassFixture<PublishedArchives>
+[Collection(PublishedArchives.Collection)]
+public class DesktopInstallTests(PublishedArchives published)
 {
     [DesktopEntryFact]
     public void Installed_for_the_user_it_validates_starts_from_its_entry_and_uninstalls_without_a_trace()
@@ -132,7 +134,11 @@ public class DesktopInstallTests(PublishedArchives published) : IClassFixture<Pu
             ["HOME"] = home.Path,
             ["XDG_DATA_HOME"] = xdgData,
             ["DISPLAY"] = TestDisplay.Display,
-            ["MESA_SHADER_CACHE_DISABLE"] = "true", // nothing of the GL driver's in the home either
+            // What the desktop's own libraries keep (the GL driver's shader cache, the sound
+            // server's client files) goes elsewhere: the home shows only what the game and install.sh leave.
+            ["MESA_SHADER_CACHE_DISABLE"] = "true",
+            ["XDG_CONFIG_HOME"] = Path.Combine(published.Root, "desktop-config"),
+            ["XDG_CACHE_HOME"] = Path.Combine(published.Root, "desktop-cache"),
         };
 
         var r = Command.Run("sh", [install, "--user"], "/", env);
