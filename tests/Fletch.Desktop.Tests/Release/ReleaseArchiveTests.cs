@@ -79,7 +79,22 @@ public class ReleaseArchiveTests(PublishedArchives published)
             // A 64-bit Mach-O of the right processor: x86-64 (0x01000007) or arm64 (0x0100000C).
             Assert.Equal(new byte[] { 0xCF, 0xFA, 0xED, 0xFE }, head[..4]);
             Assert.Equal(rid == "osx-arm64" ? 0x0100000C : 0x01000007, BitConverter.ToInt32(head, 4));
+            // Signed (ad hoc at least): macOS on arm64 kills unsigned code at its first instruction.
+            Assert.True(LoadCommands(head).Contains(0x1D), $"{rid}: {exe} has no code signature (LC_CODE_SIGNATURE)");
         }
+    }
+
+    /// <summary>The load command kinds of a 64-bit Mach-O whose header and commands are in <paramref name="head"/>.</summary>
+    private static List<int> LoadCommands(byte[] head)
+    {
+        int count = BitConverter.ToInt32(head, 16);
+        var kinds = new List<int>();
+        for (int i = 0, at = 32; i < count && at + 8 <= head.Length; i++)
+        {
+            kinds.Add(BitConverter.ToInt32(head, at));
+            at += BitConverter.ToInt32(head, at + 4);
+        }
+        return kinds;
     }
 
     /// <summary>Every file in the archive: its first bytes, and whether it may be run (always true in a zip, which has no such mark).</summary>
@@ -88,7 +103,7 @@ public class ReleaseArchiveTests(PublishedArchives published)
         var entries = new Dictionary<string, (byte[], bool)>();
         static byte[] Head(Stream s)
         {
-            var b = new byte[16];
+            var b = new byte[64 * 1024]; // a Mach-O header with its load commands
             int n = s.ReadAtLeast(b, b.Length, throwOnEndOfStream: false);
             return b[..n];
         }
