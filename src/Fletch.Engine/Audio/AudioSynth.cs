@@ -29,7 +29,7 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
 /// fixed seed), so the same clip is the same bytes on every run. The built-in clips are registered
 /// as "generated/music", "generated/coin", "generated/hit", "generated/snap", "generated/whoosh",
 /// "generated/star", "generated/click", "generated/level-complete", "generated/applause",
-/// "generated/fail", "generated/blast", "generated/clang" and "generated/thud".
+/// "generated/fail", "generated/blast", "generated/clang", "generated/thud" and "generated/combo".
 /// </summary>
 public static class AudioSynth
 {
@@ -55,6 +55,7 @@ public static class AudioSynth
         ("blast", Blast),
         ("clang", Clang),
         ("thud", Thud),
+        ("combo", Combo),
     ];
 
 #pragma warning disable CA2255
@@ -204,6 +205,17 @@ public static class AudioSynth
         for (int i = 0; i < notes.Length; i++)
             AddChirp(buf, Samples(i * 0.06f), NoteFrequency(notes[i]), NoteFrequency(notes[i]), 0.25f, Waveform.Triangle, 0.3f, Envelope.Pluck);
         return Limit(buf);
+    }
+
+    /// <summary>A punchy sting for several knock-downs at once: a low thud under a quick rising fifth.</summary>
+    public static float[] Combo()
+    {
+        var buf = new float[Samples(0.42f)];
+        AddChirp(buf, 0, 140f, 50f, 0.25f, Waveform.Sine, 0.8f, new Envelope(0.001f, 0.18f, 0f, 0.06f));
+        AddChirp(buf, 0, 0f, 0f, 0.06f, Waveform.Noise, 0.35f, Envelope.Percussive, 13u);
+        AddChirp(buf, Samples(0.03f), NoteFrequency(76), NoteFrequency(79), 0.12f, Waveform.Square, 0.3f, Envelope.Pluck);
+        AddChirp(buf, Samples(0.12f), NoteFrequency(83), NoteFrequency(88), 0.28f, Waveform.Square, 0.32f, new Envelope(0.002f, 0.12f, 0.3f, 0.12f));
+        return Limit(buf, 1.1f);
     }
 
     /// <summary>A tiny tick for UI buttons.</summary>

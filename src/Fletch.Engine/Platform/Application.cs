@@ -36,15 +36,18 @@ public static class Application
 
 public static class ContentPaths
 {
+    public const string ContentVariable = "FLETCH_CONTENT";
+
     /// <summary>
-    /// Finds the <c>content/</c> folder: <c>FLETCH_CONTENT</c> when set, else the one beside the
+    /// Finds the <c>content/</c> folder: the one <see cref="ContentVariable"/> names (as it is,
+    /// even when missing: <see cref="ContentVariableProblem"/> says so), else the one beside the
     /// program (an unpacked release, wherever it was started from), else the repository's, searched
     /// upwards from the working directory and then from the program's folder.
     /// </summary>
     public static string? FindContentRoot()
     {
-        var env = Environment.GetEnvironmentVariable("FLETCH_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return System.IO.Path.GetFullPath(env);
+        var env = Environment.GetEnvironmentVariable(ContentVariable);
+        if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
         var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(System.IO.Path.Combine(beside, "scenes"))) return System.IO.Path.GetFullPath(beside);
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
@@ -56,5 +59,13 @@ public static class ContentPaths
             }
         }
         return null;
+    }
+
+    /// <summary>Why the content folder the environment names cannot be used, or null.</summary>
+    public static string? ContentVariableProblem()
+    {
+        var env = Environment.GetEnvironmentVariable(ContentVariable);
+        if (string.IsNullOrEmpty(env) || Directory.Exists(env)) return null;
+        return $"{ContentVariable} names '{env}', which is not a folder";
     }
 }

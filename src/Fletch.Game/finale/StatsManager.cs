@@ -49,6 +49,7 @@ public class StatsManager : Behaviour
             Destroy(popup, PopupLifetime);
         }
         UpdatePercentageText();
+        if (ComboCounter.Instance) ComboCounter.Instance!.OnEnemyHit();
     }
 
     /// <summary>Adds <paramref name="count"/> points; 0 only refreshes the display.</summary>
@@ -65,7 +66,7 @@ public class StatsManager : Behaviour
         if (_BonusMultiplierObj)
         {
             var label = _BonusMultiplierObj!.Transform.Find("Score")?.GetComponent<Text>();
-            if (label) label!.Value = "X" + bonusMultiplier.ToString(CultureInfo.InvariantCulture);
+            if (label) label!.Value = "X" + bonusMultiplier.ToString(CultureInfo.CurrentCulture);
             _BonusMultiplierObj.SetActive(true);
         }
         StartCoroutine(ShowBonusReward(bonusMultiplier));
@@ -89,10 +90,10 @@ public class StatsManager : Behaviour
             });
     }
 
-    /// <summary>Writes the integer part of the score to the score text.</summary>
     /// <summary>Keeps the host's run summary in step with the score, however it changed this frame.</summary>
     public override void LateUpdate() => GameReport.Score = _CurrentScore;
 
+    /// <summary>Writes the integer part of the score to the score text.</summary>
     public void UpdatePercentageText()
     {
         if (_ScoreText) _ScoreText!.Value = ScoreDisplay(_CurrentScore);

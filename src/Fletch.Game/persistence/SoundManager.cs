@@ -180,6 +180,13 @@ public sealed class SoundManager : Behaviour
         if (_MusicVolume == 1) source.Play();
     }
 
+    /// <summary>Plays a sound effect once through the effects source, when sound effects are on.</summary>
+    public void PlayEffect(AudioClip? clip, float volume = 1f)
+    {
+        if (clip is null || _SFXVolume != 1 || !_AudioEffectsSource) return;
+        _AudioEffectsSource!.PlayOneShot(clip, volume);
+    }
+
     /// <summary>The selection haptic of a UI click; the first click after a scene load gives none.</summary>
     public void VibrateOnUIClick()
     {

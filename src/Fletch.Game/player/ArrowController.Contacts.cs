@@ -15,6 +15,7 @@ public partial class ArrowController
         switch (other.GameObject.Tag)
         {
             case "Coin":
+                if (CoinSparkles.Instance) CoinSparkles.Instance!.OnCoinCollected(other.Transform.Position);
                 Destroy(other.GameObject);
                 if (StatsManager.Instance) StatsManager.Instance!.AddCoin(1);
                 Haptic(HapticTypes.LightImpact);

@@ -72,6 +72,7 @@ public partial class StickmanController : Behaviour
 
     public override void Start()
     {
+        StickmanSizing.ShowLabelInCulture(Transform, _CanvasIndex, _Height);
         if (_Type == StickType.Rescue && Application.IsPlaying) PlayAnim(AnimationManager.Names._FearParam);
         if (_OnTopOfBox)
             foreach (var box in _BottomBoxes)
@@ -240,6 +241,9 @@ public partial class StickmanController : Behaviour
     {
         if (_Anim) _Anim!.UpdateMode = AnimatorUpdateMode.Normal;
     }
+
+    /// <summary>How tall the stickman stands, soles to the top of its head, in world units (height 5 stands 2).</summary>
+    public float StandingHeight => _Height * DataHolder._HeightMultiplier * StickmanRig.RigHeight;
 
     // ---- authoring ----
 

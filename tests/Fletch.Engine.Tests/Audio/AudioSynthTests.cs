@@ -16,6 +16,7 @@ public class AudioSynthTests
     [InlineData("generated/blast")]
     [InlineData("generated/clang")]
     [InlineData("generated/thud")]
+    [InlineData("generated/combo")]
     public void Built_in_clips_are_audible_and_never_clip(string path)
     {
         var clip = Assets.Load<AudioClip>(path);

@@ -48,6 +48,9 @@ public class PropReactionTests
 
         AimAt(p, barrelAt);
         Assert.True(p.Host.StepUntil(() => !barrel, 60));
+        // The blast brings down several enemies at once, a combo: the game holds still a moment
+        // (real time) before the blast plays on.
+        while (Time.Holding) p.Frame(Dt);
         p.Frame(Dt);
         // The barrel is gone; its blast stands where it was, every part of it playing.
         var blast = All<Blast>(p).Single();

@@ -148,12 +148,19 @@ def write_prefabs():
     world_label(d, "label", "finish", "FINISH", (0, -0.2, -7.5), rot=(-90, 0, 0), size=(900, 100), font=80, face=False, pill=False)
     out.append(d.write())
 
-    # Bonus tile: the runway's multiplier slab with a floor label and a tall trigger.
+    # Bonus tile: the runway's multiplier slab with a floor label and a trigger that only the
+    # arrow resting on this tile reaches.
     d = Doc("prefabs/BonusTile.prefab.json")
-    # The slab is the tile's own cube (the tile flashes its renderer), 9 x 0.15 x 6; the trigger
-    # stands 2.4 tall over it to catch the descending arrow; the label undoes the slab's scale.
+    # The slab is the tile's own cube (the tile flashes its renderer), 9 x 0.15 x 6; the label
+    # undoes the slab's scale. The final throw sets the arrow down at y = 0, its 0.7-tall,
+    # 1.6-long collider half sunk into the slab. The trigger is a thin sheet just above that
+    # collider's underside (world y -0.345 to -0.28), so the descending arrow touches it only as
+    # it comes to rest, and it is shorter than the tile by the arrow's length (4.4 of 6), so the
+    # resting arrow overlaps exactly the trigger of the tile its middle lies on: the tile awarded
+    # is the tile the player sees the arrow on. A tall trigger the full tile long awarded two or
+    # three neighbours on the way down, and the banner showed the last of them.
     d.obj("tile", "Bonus", layer=LAYER_PROPS, scale=(9, 0.15, 6),
-          comps={"BoxCollider": {"Size": [1, 16, 1], "Center": [0, 8, 0], "IsTrigger": True},
+          comps={"BoxCollider": {"Size": [1, 0.43333, 0.73333], "Center": [0, -2.08333, 0], "IsTrigger": True},
                  "MeshFilter": {"SharedMesh": "builtin/cube"}, "MeshRenderer": {"SharedMaterial": m("Tile1")},
                  "BonusTile": {}})
     d.obj("label", "Canvas", parent="tile", pos=(0, 0.55, 0), rot=(90, 0, 0), scale=(0.01 / 9, 0.01 / 6, 0.01 / 0.15),
