@@ -54,11 +54,14 @@ public class LevelSoundTests(LevelSoundTests.Recording recording) : IClassFixtur
         float[] music = Clip("generated/music");
         Assert.True(Rms(heard, 0, heard.Length) > 0.01f, $"the recording is silent (rms {Rms(heard, 0, heard.Length)})");
 
-        // The music: its first second found in the recording, once, early on.
-        var (musicAt, musicMatch) = BestMatch(heard, music[..Rate], 0, Math.Min(heard.Length - Rate, 4 * Rate));
-        Assert.True(musicMatch > 0.8f, $"the music's opening is not in the recording (best match {musicMatch:0.00})");
+        // The music: its first two seconds found in the recording, once, early on (a sound
+        // effect over them lowers the match a little).
+        var (musicAt, musicMatch) = BestMatch(heard, music[..(2 * Rate)], 0, Math.Min(heard.Length - 2 * Rate, 4 * Rate));
+        Assert.True(musicMatch > 0.7f, $"the music's opening is not in the recording (best match {musicMatch:0.00} at {(double)musicAt / Rate:0.00} s); the game played:\n"
+            + string.Join("\n", recording.Lines.Where(l => l.StartsWith("audio:", StringComparison.Ordinal))));
 
-        // Played on from there at the gain that fits best, it explains most of what is heard.
+        // Played on from there at the gain that fits best, it is most of what is heard in most
+        // tenths of a second (the rest hold the game's sound effects).
         double dot = 0, mm = 0;
         for (int i = musicAt; i < heard.Length; i++)
         {
@@ -69,8 +72,12 @@ public class LevelSoundTests(LevelSoundTests.Recording recording) : IClassFixtur
         float gain = (float)(dot / mm);
         var rest = new float[heard.Length];
         for (int i = musicAt; i < heard.Length; i++) rest[i] = heard[i] - gain * music[(i - musicAt) % music.Length];
-        float explained = 1f - Square(rest, musicAt, heard.Length) / Square(heard, musicAt, heard.Length);
-        Assert.True(explained > 0.6f, $"the music explains only {explained:P0} of the sound after it starts");
+        var explained = new List<float>();
+        for (int w = musicAt; w + Rate / 10 <= heard.Length; w += Rate / 10)
+            explained.Add(1f - Square(rest, w, w + Rate / 10) / MathF.Max(Square(heard, w, w + Rate / 10), 1e-9f));
+        explained.Sort();
+        float median = explained[explained.Count / 2];
+        Assert.True(median > 0.6f, $"the music explains only {median:P0} of the sound in a typical tenth of a second after it starts");
         return (musicAt, rest);
     }
 
@@ -81,7 +88,7 @@ public class LevelSoundTests(LevelSoundTests.Recording recording) : IClassFixtur
         Assert.True(musicAt < Rate, $"the music starts {(double)musicAt / Rate:0.00} s into the recording");
     }
 
-    [RecordedSoundFact(Skip = "the game plays no hit sound yet: the hit-feel work (its ComboCounter) adds it")]
+    [RecordedSoundFact]
     public void A_hit_sounds_where_the_arrow_meets_an_enemy()
     {
         // The game's word for when it played the hit sound: where the music was then. The arrow
@@ -99,10 +106,13 @@ public class LevelSoundTests(LevelSoundTests.Recording recording) : IClassFixtur
         var (hitAt, hitMatch) = BestMatch(rest, hitClip, Math.Max(musicAt, expected - slack), Math.Min(rest.Length - hitClip.Length, expected + slack));
         Assert.True(hitMatch > 0.5f,
             $"no hit sound within {Slack.TotalSeconds} s of {hitInMusic.TotalSeconds:0.00} s into the music (best match {hitMatch:0.00} at {(double)(hitAt - musicAt) / Rate:0.00} s)");
-        // And it stands out of what is left: louder there than on the stretch before it.
+        // And it stands out of what is left: louder there than a typical tenth of a second of it.
         float there = Rms(rest, hitAt, hitAt + hitClip.Length);
-        float before = Rms(rest, musicAt, Math.Max(musicAt + 1, hitAt - Rate / 4));
-        Assert.True(there > 3 * before, $"the hit ({there:0.000}) is lost in what is left of the sound ({before:0.000})");
+        var tenths = new List<float>();
+        for (int w = musicAt; w + Rate / 10 <= rest.Length; w += Rate / 10) tenths.Add(Rms(rest, w, w + Rate / 10));
+        tenths.Sort();
+        float typical = tenths[tenths.Count / 2];
+        Assert.True(there > 3 * typical, $"the hit ({there:0.000}) is lost in what is left of the sound ({typical:0.000} typically)");
     }
 
     /// <summary>The offset in <paramref name="x"/> (from <paramref name="from"/> to <paramref name="to"/>) where <paramref name="pattern"/> matches best, and how well (normalised correlation).</summary>
