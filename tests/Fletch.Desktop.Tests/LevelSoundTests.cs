@@ -43,15 +43,7 @@ public class LevelSoundTests(LevelSoundTests.Recording recording) : IClassFixtur
 
     private static float[] Clip(string path)
     {
-        var previous = Assets.Use(Fletch.Game.GameModule.Catalog()); // the game's clips, as the game has them
-        try
-        {
-            return ToRate(Assets.Load<AudioClip>(path));
-        }
-        finally
-        {
-            Assets.Use(previous);
-        }
+        return ToRate(Fletch.Game.GameModule.Catalog().Load<AudioClip>(path));
     }
 
     /// <summary>Where the music starts in the recording, and the recording with the music taken out.</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Fletch.Engine;
 
 /// <summary>
@@ -34,64 +32,13 @@ public static class Assets
         return Interlocked.Exchange(ref _catalog, catalog);
     }
 
-    public static T Load<T>(string path) where T : Asset => (T)Load(typeof(T), path);
+    public static T Load<T>(string path) where T : Asset => _catalog.Load<T>(path);
 
-    public static Asset Load(Type type, string path)
-    {
-        var catalog = _catalog;
-        lock (catalog.Gate)
-        {
-            if (catalog.Cache.TryGetValue((type, path), out var cached) && !cached.IsDestroyed) return cached;
-            Asset asset;
-            if (catalog.BuiltIn(path) is { } make)
-            {
-                asset = make();
-            }
-            else
-            {
-                if (catalog.Loader(type) is not { } load)
-                    throw new AssetLoadException($"No loader for {type.Name} assets (asked for '{path}').");
-                string full;
-                try
-                {
-                    full = ContentPath.Resolve(Application.DataPath, path);
-                }
-                catch (ContentPathException e)
-                {
-                    throw new AssetLoadException($"{type.Name} asset: {e.Message}");
-                }
-                if (!File.Exists(full))
-                    throw new AssetLoadException($"{type.Name} asset '{path}' not found (looked for {full}).");
-                try
-                {
-                    asset = load(full);
-                }
-                catch (AssetLoadException e)
-                {
-                    // A fault in an asset this one refers to (a controller's clip): name this file too.
-                    throw new AssetLoadException($"{type.Name} asset '{path}': {e.Message}", e);
-                }
-                catch (JsonException e)
-                {
-                    throw new AssetLoadException($"{type.Name} asset '{path}' could not be read: bad JSON at line {(e.LineNumber ?? 0) + 1}: {Utf8Text.JsonProblem(e)}", e);
-                }
-                catch (Exception e)
-                {
-                    throw new AssetLoadException($"{type.Name} asset '{path}' could not be read: {e.Message}", e);
-                }
-            }
-            if (!type.IsInstanceOfType(asset))
-                throw new AssetLoadException($"Asset '{path}' is a {asset.GetType().Name}, not a {type.Name}.");
-            asset.AssetPath = path;
-            catalog.Cache[(type, path)] = asset;
-            return asset;
-        }
-    }
+    public static Asset Load(Type type, string path) => _catalog.Load(type, path);
 
     /// <summary>Forgets loaded assets, so that the next load reads the files again.</summary>
     public static void ClearCache()
     {
-        var catalog = _catalog;
-        lock (catalog.Gate) catalog.Cache.Clear();
+        _catalog.ClearCache();
     }
 }

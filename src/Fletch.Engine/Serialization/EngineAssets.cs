@@ -12,7 +12,7 @@ public static class EngineAssets
         MeshPrimitives.AddTo(catalog);
         Material.AddTo(catalog);
         catalog.AddLoader(static fullPath => AnimationJson.ReadClip(File.ReadAllText(fullPath)));
-        catalog.AddLoader(static fullPath => AnimationJson.ReadController(File.ReadAllText(fullPath), Assets.Load<AnimationClip>));
+        catalog.AddLoader(fullPath => AnimationJson.ReadController(File.ReadAllText(fullPath), catalog.Load<AnimationClip>));
         return catalog;
     }
 }

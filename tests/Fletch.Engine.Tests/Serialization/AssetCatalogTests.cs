@@ -32,5 +32,7 @@ public class AssetCatalogTests
         }
         Assert.Same(before, Assets.Catalog);
         Assert.Throws<AssetLoadException>(() => Assets.Load<Material>("builtin/extra"));
+        // A catalog also loads by itself, whichever one is in place, and keeps what it loaded.
+        Assert.Same(catalog.Load<Material>("builtin/extra"), catalog.Load<Material>("builtin/extra"));
     }
 }
