@@ -13,7 +13,7 @@ namespace Fletch.Engine;
 /// it stops the system and removes its particles.
 /// </para>
 /// </summary>
-public sealed class ParticleSystem : Behaviour, IFieldChecks
+public sealed class ParticleSystem : Behaviour, IFieldChecks, IReusable
 {
     private Particle[] _particles = [];
     private int _count;
@@ -133,6 +133,16 @@ public sealed class ParticleSystem : Behaviour, IFieldChecks
     }
 
     public void Clear() => _count = 0;
+
+    /// <summary>A reused copy draws its own seed on its first play, as a new copy would; the particle buffer stays.</summary>
+    void IReusable.ResetForReuse()
+    {
+        _rng = 0;
+        _count = 0;
+        _playing = false;
+        _loopTime = 0f;
+        _emitCarry = 0f;
+    }
 
     private void PlaySelf()
     {
