@@ -47,6 +47,9 @@ public partial class GameManager : Behaviour
     public float firingAngle = 45f;
     public float gravity = 9.8f;
 
+    /// <summary>Coins of the final throw made at the level's start (a long throw places more, made then).</summary>
+    public const int ReservedCoins = 16;
+
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
@@ -56,6 +59,7 @@ public partial class GameManager : Behaviour
     /// <summary>Called by <see cref="LevelManager"/> once the level root is active.</summary>
     public void StartGame()
     {
+        if (_CoinPrefab) TemplatePool.Reserve(_CoinPrefab!, ReservedCoins);
         var levels = LevelManager.Instance;
         GameReport.Outcome = GameOutcome.Running;
         Services.Analytics.GameStarted(ExternalLevelText());
