@@ -20,6 +20,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return e.Message.Length > 0 ? ExitUsage : 0;
         }
+        if (Fletch.Engine.ContentPaths.ContentVariableProblem() is { } problem)
+        {
+            Console.Error.WriteLine("error: " + problem);
+            return Launcher.ExitContent;
+        }
         switch (options.Verb)
         {
             case LaunchVerb.Validate:

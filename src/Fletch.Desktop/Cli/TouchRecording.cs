@@ -36,11 +36,22 @@ public sealed class TouchRecording
 
     public sealed class FormatException(string message) : Exception(message);
 
+    /// <summary>A replay of every level is well under a megabyte; past this a file is not one.</summary>
+    public const long SizeLimit = 64L << 20;
+
     public static TouchRecording Load(string path)
     {
-        if (!File.Exists(path)) throw new FormatException($"replay file '{path}' not found");
-        using var reader = new StreamReader(path);
-        return Parse(reader, path);
+        if (DataFiles.KindOf(path) == FileKind.Missing) throw new FormatException($"replay file '{path}' not found");
+        string text;
+        try
+        {
+            text = DataFiles.ReadText(path, SizeLimit);
+        }
+        catch (DataFileException e)
+        {
+            throw new FormatException("replay file " + e.Message);
+        }
+        return Parse(new StringReader(text), path);
     }
 
     public static TouchRecording Parse(TextReader reader, string name)
@@ -53,15 +64,15 @@ public sealed class TouchRecording
         while ((line = reader.ReadLine()) is not null)
         {
             lineNo++;
-            if (line.StartsWith("prefs ", StringComparison.Ordinal)) { rec.Preferences = line[6..]; continue; }
+            FormatException Bad(string why) => new($"{name} line {lineNo}: {why}");
+            if (line.StartsWith("prefs ", StringComparison.Ordinal)) { rec.Preferences = CheckedPreferences(line[6..], Bad); continue; }
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (f.Length == 0 || f[0].StartsWith('#')) continue;
-            FormatException Bad(string why) => new($"{name} line {lineNo}: {why}");
             switch (f[0])
             {
                 case "seed": rec.Seed = ParseInt(f, 1, Bad); continue;
                 case "level": rec.Level = ParseInt(f, 1, Bad); continue;
-                case "scene": rec.Scene = f.Length == 2 ? f[1] : throw Bad("scene needs one name"); continue;
+                case "scene": rec.Scene = f.Length == 2 && IsSceneName(f[1]) ? f[1] : throw Bad("scene needs one name (letters, digits, '-', '_' and '/', no '..')"); continue;
             }
             int frame = ParseInt(f, 0, Bad);
             if (frame != rec.Frames.Count + 1) throw Bad($"expected frame {rec.Frames.Count + 1}, found {frame}");
@@ -81,6 +92,26 @@ public sealed class TouchRecording
             rec.Frames.Add(new RecordedFrame(dt, touches));
         }
         return rec;
+    }
+
+    /// <summary>A scene name names a file inside the content's scene folder: no climbing out.</summary>
+    private static bool IsSceneName(string s)
+        => !Path.IsPathRooted(s) && s.Split('/').All(part => part.Length > 0 && part != "." && part != ".."
+            && part.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'));
+
+    /// <summary>The preferences line must be one JSON object: it becomes the replay's preferences file.</summary>
+    private static string CheckedPreferences(string json, Func<string, FormatException> bad)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) throw bad("prefs is not a JSON object");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw bad("prefs is not JSON: " + e.Message);
+        }
+        return json;
     }
 
     private static int ParseInt(string[] f, int i, Func<string, FormatException> bad)
