@@ -134,9 +134,14 @@ public sealed class ParticleSystem : Behaviour, IFieldChecks, IReusable
 
     public void Clear() => _count = 0;
 
-    /// <summary>A reused copy draws its own seed on its first play, as a new copy would; the particle buffer stays.</summary>
+    /// <summary>
+    /// A reused copy draws its own seed on its first play, as a new copy would; the particle buffer
+    /// stays, sized for the settings already when the pool makes the copy.
+    /// </summary>
     void IReusable.ResetForReuse()
     {
+        int peak = Math.Clamp(ExpectedPeak(), 1, Math.Max(1, MaxParticles));
+        if (_particles.Length < peak) _particles = new Particle[peak];
         _rng = 0;
         _count = 0;
         _playing = false;

@@ -130,6 +130,8 @@ public sealed class TemplatePool
         mark.objects = objects.ToArray();
         mark.components = components.ToArray();
         mark.idle = true;
+        foreach (var (_, c) in mark.components)
+            if (c is IReusable r) r.ResetForReuse();
         return mark;
     }
 

@@ -23,7 +23,10 @@ public class StatsManager : Behaviour
     public const float PopupLifetime = 3f;
 
     /// <summary>Popups made at load: hits within one <see cref="PopupLifetime"/> of each other.</summary>
-    public const int ReservedPopups = 8;
+    public const int ReservedPopups = 12;
+
+    private const float HitValue = 1f;
+    private static readonly string HitText = "+" + HitValue.ToString(CultureInfo.InvariantCulture);
 
     public override void Awake()
     {
@@ -37,14 +40,14 @@ public class StatsManager : Behaviour
     /// </summary>
     public void OnEnemyHit(float add)
     {
-        const float amount = 1f;
+        const float amount = HitValue;
         GameObject? popup = null;
         if (_ScoreAddedPrefab)
         {
             // Under the template's own parent, keeping its layout; any motion is the template's own.
             popup = TemplatePool.Take(_ScoreAddedPrefab!, _ScoreAddedPrefab!.Transform.Parent);
             var label = popup.Transform.Find("Score")?.GetComponent<Text>();
-            if (label) label!.Value = "+" + amount.ToString(CultureInfo.InvariantCulture);
+            if (label) label!.Value = HitText;
         }
         _CurrentScore += amount;
         if (popup)

@@ -47,19 +47,20 @@ public partial class GameManager : Behaviour
     public float firingAngle = 45f;
     public float gravity = 9.8f;
 
-    /// <summary>Coins of the final throw made at the level's start (a long throw places more, made then).</summary>
-    public const int ReservedCoins = 16;
+    /// <summary>Coins of the final throw made at the level's start: one every 0.1 s over the second
+    /// half of a flight of up to 8 s (a longer throw makes the rest then).</summary>
+    public const int ReservedCoins = 40;
 
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
+        if (_CoinPrefab) TemplatePool.Reserve(_CoinPrefab!, ReservedCoins);
         transitionWait = new WaitForSeconds(_SectionTransitionTime);
     }
 
     /// <summary>Called by <see cref="LevelManager"/> once the level root is active.</summary>
     public void StartGame()
     {
-        if (_CoinPrefab) TemplatePool.Reserve(_CoinPrefab!, ReservedCoins);
         var levels = LevelManager.Instance;
         GameReport.Outcome = GameOutcome.Running;
         Services.Analytics.GameStarted(ExternalLevelText());

@@ -89,7 +89,7 @@ public partial class ArrowController : Behaviour
     }
 
     /// <summary>Hit effects made at load: hits within one effect's life of each other.</summary>
-    public const int ReservedPows = 4;
+    public const int ReservedPows = 12;
 
     public override void Start()
     {
