@@ -150,6 +150,18 @@ public sealed class DesktopSession : IDisposable
         return (ITouchInput?)Replay ?? live;
     }
 
+    /// <summary>The key source of the run, the same way: a replay, the given live source, either one recorded.</summary>
+    public IKeyInput Keys(IKeyInput live)
+    {
+        if (Recorder is not null)
+        {
+            if (Replay is null) Recorder.InnerKeys = live;
+            else Recorder.InnerKeys = Replay;
+            return Recorder;
+        }
+        return (IKeyInput?)Replay ?? live;
+    }
+
     /// <summary>The frame time for the coming frame: the recorded one while replaying.</summary>
     public float NextDeltaTime(float live)
     {
@@ -177,7 +189,7 @@ public sealed class DesktopSession : IDisposable
     {
         float score = GameReport.Score;
         long whole = float.IsFinite(score) ? (long)MathF.Truncate(score) : 0;
-        return $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}");
     }
 
     private void AddSink(ILogSink sink)
