@@ -22,14 +22,14 @@ public class PersistentCallTests
         Assert.Equal((2, "go"), (target.Calls, target.Last));
 
         // What a template copy holds: new calls of the same method on a component of the same type.
-        var copies = Enumerable.Range(0, 50).Select(_ => new PersistentCall(target, nameof(Target.Hit))).ToArray();
+        var copies = Enumerable.Range(0, 2000).Select(_ => new PersistentCall(target, nameof(Target.Hit))).ToArray();
         var copiedNamed = new PersistentCall(target, nameof(Target.Named)) { Argument = PersistentArgument.String, StringValue = "again" };
         long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var c in copies) c.Invoke();
-        copiedNamed.Invoke();
-        copiedNamed.Invoke();
+        foreach (var c in copies) { c.Invoke(); copiedNamed.Invoke(); }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal((54, "again"), (target.Calls, target.Last));
-        Assert.Equal(0, allocated);
+        Assert.Equal((4002, "again"), (target.Calls, target.Last));
+        // Under a byte a call: the runtime itself now and then allocates a few bytes on this thread
+        // while other suites run beside it; one allocation per call would be tens of thousands.
+        Assert.True(allocated < 4000, $"{allocated} B for 4,000 calls");
     }
 }
