@@ -135,13 +135,22 @@ public sealed class ParticleSystem : Behaviour, IFieldChecks, IReusable
     public void Clear() => _count = 0;
 
     /// <summary>
+    /// Sizes the particle buffer for the settings now (at load, for a system that first plays later
+    /// in the level), so that its first play does not allocate.
+    /// </summary>
+    public void ReserveParticles()
+    {
+        int peak = Math.Clamp(ExpectedPeak(), 1, Math.Max(1, MaxParticles));
+        if (_particles.Length < peak) Array.Resize(ref _particles, peak);
+    }
+
+    /// <summary>
     /// A reused copy draws its own seed on its first play, as a new copy would; the particle buffer
     /// stays, sized for the settings already when the pool makes the copy.
     /// </summary>
     void IReusable.ResetForReuse()
     {
-        int peak = Math.Clamp(ExpectedPeak(), 1, Math.Max(1, MaxParticles));
-        if (_particles.Length < peak) _particles = new Particle[peak];
+        ReserveParticles();
         _rng = 0;
         _count = 0;
         _playing = false;

@@ -55,6 +55,8 @@ public partial class GameManager : Behaviour
     {
         Singleton.Claim(ref Instance, this);
         if (_CoinPrefab) TemplatePool.Reserve(_CoinPrefab!, ReservedCoins);
+        // The finish line's and the level's celebrations first play at the end of the level.
+        foreach (var ps in FindObjectsOfType<ParticleSystem>(includeInactive: true)) ps.ReserveParticles();
         transitionWait = new WaitForSeconds(_SectionTransitionTime);
     }
 
