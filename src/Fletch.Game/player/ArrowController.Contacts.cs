@@ -16,7 +16,7 @@ public partial class ArrowController
         {
             case "Coin":
                 Live(CoinSparkles.Instance)?.OnCoinCollected(other.Transform.Position);
-                Destroy(other.GameObject);
+                TemplatePool.Return(other.GameObject);
                 Live(StatsManager.Instance)?.AddCoin(1);
                 Haptic(HapticTypes.LightImpact);
                 break;
@@ -153,7 +153,7 @@ public partial class ArrowController
         Haptic(HapticTypes.LightImpact);
         if (_PowPrefab)
         {
-            var pow = Instantiate(_PowPrefab.GameObject, EffectPoint(), Transform.Rotation);
+            var pow = TemplatePool.Take(_PowPrefab.GameObject, EffectPoint(), Transform.Rotation);
             pow.SetActive(true);
         }
     }
