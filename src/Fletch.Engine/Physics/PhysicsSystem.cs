@@ -6,14 +6,6 @@ using JitterWorld = Jitter2.World;
 
 namespace Fletch.Engine;
 
-internal static class PhysicsModule
-{
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => World.SystemFactories.Add(w => new PhysicsSystem(w));
-}
-
 /// <summary>
 /// The physics of one engine world, over a single-threaded Jitter world. Colliders and rigid
 /// bodies register while enabled. Each physics step, in order: settings, shapes and poses of

@@ -31,7 +31,7 @@ public class StatsManager : Behaviour
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
-        if (_ScoreAddedPrefab) TemplatePool.Reserve(_ScoreAddedPrefab!, ReservedPopups);
+        if (_ScoreAddedPrefab) TemplatePool.Reserve(_ScoreAddedPrefab, ReservedPopups);
     }
 
     /// <summary>
@@ -45,24 +45,24 @@ public class StatsManager : Behaviour
         if (_ScoreAddedPrefab)
         {
             // Under the template's own parent, keeping its layout; any motion is the template's own.
-            popup = TemplatePool.Take(_ScoreAddedPrefab!, _ScoreAddedPrefab!.Transform.Parent);
+            popup = TemplatePool.Take(_ScoreAddedPrefab, _ScoreAddedPrefab.Transform.Parent);
             var label = popup.Transform.Find("Score")?.GetComponent<Text>();
-            if (label) label!.Value = HitText;
+            if (label) label.Value = HitText;
         }
         _CurrentScore += amount;
         if (popup)
         {
-            popup!.SetActive(true);
+            popup.SetActive(true);
             TemplatePool.Return(popup, PopupLifetime);
         }
         UpdatePercentageText();
-        if (ComboCounter.Instance) ComboCounter.Instance!.OnEnemyHit();
+        Live(ComboCounter.Instance)?.OnEnemyHit();
     }
 
     /// <summary>Adds <paramref name="count"/> points; 0 only refreshes the display.</summary>
     public void AddCoin(int count)
     {
-        if (_ScoreText) _ScoreText!.MaxSize = 144f;
+        if (_ScoreText) _ScoreText.MaxSize = 144f;
         _CurrentScore += count;
         UpdatePercentageText();
     }
@@ -72,8 +72,8 @@ public class StatsManager : Behaviour
     {
         if (_BonusMultiplierObj)
         {
-            var label = _BonusMultiplierObj!.Transform.Find("Score")?.GetComponent<Text>();
-            if (label) label!.Value = "X" + bonusMultiplier.ToString(CultureInfo.CurrentCulture);
+            var label = _BonusMultiplierObj.Transform.Find("Score")?.GetComponent<Text>();
+            if (label) label.Value = "X" + bonusMultiplier.ToString(CultureInfo.CurrentCulture);
             _BonusMultiplierObj.SetActive(true);
         }
         StartCoroutine(ShowBonusReward(bonusMultiplier));
@@ -93,7 +93,7 @@ public class StatsManager : Behaviour
             .OnUpdate(UpdatePercentageText)
             .OnComplete(() =>
             {
-                if (UIManager.Instance) UIManager.Instance!.OnLevelCompleted();
+                Live(UIManager.Instance)?.OnLevelCompleted();
             });
     }
 
@@ -103,7 +103,7 @@ public class StatsManager : Behaviour
     /// <summary>Writes the integer part of the score to the score text.</summary>
     public void UpdatePercentageText()
     {
-        if (_ScoreText) _ScoreText!.Value = ScoreDisplay(_CurrentScore);
+        if (_ScoreText) _ScoreText.Value = ScoreDisplay(_CurrentScore);
     }
 
     /// <summary>A score as the screen shows it: its integer part (toward zero), as digits.</summary>

@@ -24,7 +24,7 @@ public static class Detonation
     public static void SpawnBlast(GameObject? template, Vector3 at)
     {
         if (!template) return;
-        TemplatePool.Take(template!, at, Quaternion.Identity).SetActive(true);
+        TemplatePool.Take(template, at, Quaternion.Identity).SetActive(true);
     }
 
     /// <summary>Sets off, <see cref="ChainDelay"/> later, every other explosive on the colliders <paramref name="hits"/> that reacts to <paramref name="tag"/>.</summary>

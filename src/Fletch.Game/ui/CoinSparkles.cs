@@ -23,14 +23,14 @@ public class CoinSparkles : Behaviour
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
-        if (_Sparkle) TemplatePool.Reserve(_Sparkle!, Reserved);
+        if (_Sparkle) TemplatePool.Reserve(_Sparkle, Reserved);
     }
 
     public void OnCoinCollected(Vector3 at)
     {
-        if (SoundManager.Instance) SoundManager.Instance!.PlayEffect(_Sound);
+        Live(SoundManager.Instance)?.PlayEffect(_Sound);
         if (!_Sparkle) return;
-        var copy = TemplatePool.Take(_Sparkle!, at, Quaternion.Identity);
+        var copy = TemplatePool.Take(_Sparkle, at, Quaternion.Identity);
         copy.SetActive(true);
         TemplatePool.Return(copy, _Lifetime);
     }

@@ -24,9 +24,9 @@ public class EmojiManager : Behaviour
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
-        if (_EmojiAngry) TemplatePool.Reserve(_EmojiAngry!, Reserved);
-        if (_EmojiCrying) TemplatePool.Reserve(_EmojiCrying!, Reserved);
-        if (_EmojiHappy) TemplatePool.Reserve(_EmojiHappy!, Reserved);
+        if (_EmojiAngry) TemplatePool.Reserve(_EmojiAngry, Reserved);
+        if (_EmojiCrying) TemplatePool.Reserve(_EmojiCrying, Reserved);
+        if (_EmojiHappy) TemplatePool.Reserve(_EmojiHappy, Reserved);
     }
 
     public void ShowAngryEmoji(Transform _Target) => Spawn(_EmojiAngry, _Target, _AngryPosOffset);
@@ -38,7 +38,7 @@ public class EmojiManager : Behaviour
     private static void Spawn(GameObject? template, Transform target, Vector3 offset)
     {
         if (!template || !target) return;
-        var copy = TemplatePool.Take(template!, target.Position + offset, Quaternion.Identity);
+        var copy = TemplatePool.Take(template, target.Position + offset, Quaternion.Identity);
         copy.SetActive(true);
     }
 }

@@ -66,7 +66,7 @@ public class FeedbackPop : Behaviour
         Apply();
         if (_elapsed < _Lifetime) return;
         _ended = true;
-        if (_DestroyAtEnd) TemplatePool.Return(_DestroyAtEnd!);
+        if (_DestroyAtEnd) TemplatePool.Return(_DestroyAtEnd);
     }
 
     /// <summary>Scale, position and fade at the current age.</summary>

@@ -17,7 +17,7 @@ public class ScoreTests
 
     private static (HeadlessHost, Hud) Start(float score = 0f)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         var hud = new Hud();
         host.Load("score", _ =>
         {

@@ -16,8 +16,7 @@ public sealed class LevelPlayer : IDisposable
 
     public LevelPlayer(int level, int seed = 1)
     {
-        ComponentTypes.Register(GameAssembly.Assembly);
-        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, SceneSources = [new FileSceneSource()] });
+        Host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { Seed = seed, SceneSources = [new FileSceneSource()] }));
         Services.Touches = _touches;
         Input.ScreenSize = new Vector2(Width, Height);
         PlayerPrefs.SetInt("Level", level);
