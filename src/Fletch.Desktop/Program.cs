@@ -9,6 +9,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--version"])
+        {
+            Console.Out.WriteLine(Platform.BuildInfo.VersionLine);
+            return 0;
+        }
         LaunchOptions options;
         try
         {
@@ -25,6 +30,10 @@ public static class Program
             Console.Error.WriteLine("error: " + problem);
             return Launcher.ExitContent;
         }
+        // The authoring verbs write content files: their texts (a stickman's "5.5m", a tile's
+        // "1.2X") must not take the author's decimal separator.
+        if (options.Verb != LaunchVerb.Play)
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         switch (options.Verb)
         {
             case LaunchVerb.Validate:

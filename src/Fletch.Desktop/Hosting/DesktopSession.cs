@@ -69,12 +69,7 @@ public sealed class DesktopSession : IDisposable
     }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/fletch (~/.local/share/fletch) or the platform's equivalent.</summary>
-    public static string DefaultDataDir()
-    {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
-        return Path.Combine(root, "fletch");
-    }
+    public static string DefaultDataDir() => DataFolder.Default();
 
     private void Start(TouchRecording? recording, ISceneSource[] sources)
     {
@@ -118,7 +113,7 @@ public sealed class DesktopSession : IDisposable
         {
             throw new SceneLoadException($"replay file '{Options.ReplayPath}': {e.Message}");
         }
-        Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}");
+        Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}, content in {Application.DataPath}");
 
         if (recording is not null) Replay = new ReplayTouchInput(recording);
         if (Options.RecordPath is { } path)
@@ -150,6 +145,18 @@ public sealed class DesktopSession : IDisposable
         return (ITouchInput?)Replay ?? live;
     }
 
+    /// <summary>The key source of the run, the same way: a replay, the given live source, either one recorded.</summary>
+    public IKeyInput Keys(IKeyInput live)
+    {
+        if (Recorder is not null)
+        {
+            if (Replay is null) Recorder.InnerKeys = live;
+            else Recorder.InnerKeys = Replay;
+            return Recorder;
+        }
+        return (IKeyInput?)Replay ?? live;
+    }
+
     /// <summary>The frame time for the coming frame: the recorded one while replaying.</summary>
     public float NextDeltaTime(float live)
     {
@@ -177,7 +184,7 @@ public sealed class DesktopSession : IDisposable
     {
         float score = GameReport.Score;
         long whole = float.IsFinite(score) ? (long)MathF.Truncate(score) : 0;
-        return $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}");
     }
 
     private void AddSink(ILogSink sink)
