@@ -22,9 +22,16 @@ public class StatsManager : Behaviour
     /// <summary>How long a +1 popup stays before it is destroyed.</summary>
     public const float PopupLifetime = 3f;
 
+    /// <summary>Popups made at load: hits within one <see cref="PopupLifetime"/> of each other.</summary>
+    public const int ReservedPopups = 12;
+
+    private const float HitValue = 1f;
+    private static readonly string HitText = "+" + HitValue.ToString(CultureInfo.InvariantCulture);
+
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
+        if (_ScoreAddedPrefab) TemplatePool.Reserve(_ScoreAddedPrefab!, ReservedPopups);
     }
 
     /// <summary>
@@ -33,20 +40,20 @@ public class StatsManager : Behaviour
     /// </summary>
     public void OnEnemyHit(float add)
     {
-        const float amount = 1f;
+        const float amount = HitValue;
         GameObject? popup = null;
         if (_ScoreAddedPrefab)
         {
             // Under the template's own parent, keeping its layout; any motion is the template's own.
-            popup = Instantiate(_ScoreAddedPrefab!, _ScoreAddedPrefab!.Transform.Parent);
+            popup = TemplatePool.Take(_ScoreAddedPrefab!, _ScoreAddedPrefab!.Transform.Parent);
             var label = popup.Transform.Find("Score")?.GetComponent<Text>();
-            if (label) label!.Value = "+" + amount.ToString(CultureInfo.InvariantCulture);
+            if (label) label!.Value = HitText;
         }
         _CurrentScore += amount;
         if (popup)
         {
             popup!.SetActive(true);
-            Destroy(popup, PopupLifetime);
+            TemplatePool.Return(popup, PopupLifetime);
         }
         UpdatePercentageText();
         if (ComboCounter.Instance) ComboCounter.Instance!.OnEnemyHit();

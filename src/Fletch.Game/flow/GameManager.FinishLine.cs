@@ -153,7 +153,7 @@ public partial class GameManager
                 if (t > 0.5f * duration && t - lastCoin >= 0.1f)
                 {
                     float side = t < 0.75f * duration ? -CoinSideOffset : CoinSideOffset;
-                    if (_CoinPrefab) Instantiate(_CoinPrefab!, marker.Position + new Vector3(side, 0f, 0f), Quaternion.Identity);
+                    if (_CoinPrefab) TemplatePool.Take(_CoinPrefab!, marker.Position + new Vector3(side, 0f, 0f), Quaternion.Identity);
                     lastCoin = t;
                 }
                 t += step;

@@ -47,9 +47,16 @@ public partial class GameManager : Behaviour
     public float firingAngle = 45f;
     public float gravity = 9.8f;
 
+    /// <summary>Coins of the final throw made at the level's start: one every 0.1 s over the second
+    /// half of a flight of up to 8 s (a longer throw makes the rest then).</summary>
+    public const int ReservedCoins = 40;
+
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
+        if (_CoinPrefab) TemplatePool.Reserve(_CoinPrefab!, ReservedCoins);
+        // The finish line's and the level's celebrations first play at the end of the level.
+        foreach (var ps in FindObjectsOfType<ParticleSystem>(includeInactive: true)) ps.ReserveParticles();
         transitionWait = new WaitForSeconds(_SectionTransitionTime);
     }
 

@@ -16,7 +16,7 @@ public partial class ArrowController
         {
             case "Coin":
                 if (CoinSparkles.Instance) CoinSparkles.Instance!.OnCoinCollected(other.Transform.Position);
-                Destroy(other.GameObject);
+                TemplatePool.Return(other.GameObject);
                 if (StatsManager.Instance) StatsManager.Instance!.AddCoin(1);
                 Haptic(HapticTypes.LightImpact);
                 break;
@@ -153,7 +153,7 @@ public partial class ArrowController
         Haptic(HapticTypes.LightImpact);
         if (_PowPrefab)
         {
-            var pow = Instantiate(_PowPrefab!.GameObject, EffectPoint(), Transform.Rotation);
+            var pow = TemplatePool.Take(_PowPrefab!.GameObject, EffectPoint(), Transform.Rotation);
             pow.SetActive(true);
         }
     }

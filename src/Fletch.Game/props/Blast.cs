@@ -16,6 +16,6 @@ public class Blast : Behaviour
     public override void Start()
     {
         if (SoundManager.Instance) SoundManager.Instance!.PlayEffect(_Sound);
-        Destroy(GameObject, _Lifetime);
+        TemplatePool.Return(GameObject, _Lifetime);
     }
 }

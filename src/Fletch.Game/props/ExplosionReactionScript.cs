@@ -29,6 +29,11 @@ public class ExplosionReactionScript : Behaviour, IExplosive
 
     public bool HasBlast => _BlastPrefab;
 
+    public override void Awake()
+    {
+        if (_BlastPrefab) TemplatePool.Reserve(_BlastPrefab!, Detonation.ReservedBlasts);
+    }
+
     public bool Spent { get; set; }
 
     public bool ReactsTo(string tag) => _TagsToReactTo.Contains(tag);

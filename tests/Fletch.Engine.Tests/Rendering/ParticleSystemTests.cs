@@ -99,6 +99,30 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_system_reserved_at_load_plays_its_first_burst_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        ParticleSystem ps = null!;
+        host.Load("fx", _ =>
+        {
+            var go = new GameObject("celebration");
+            go.SetActive(false); // shown only at the end of the level
+            ps = go.AddComponent<ParticleSystem>();
+            ps.Looping = false;
+            ps.Bursts.Add(new ParticleBurst { Count = 300 });
+            ps.Seed = 3;
+        });
+        ps.ReserveParticles();
+        host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.GameObject.SetActive(true);
+        host.Step(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(300, ps.ParticleCount);
+        Assert.True(allocated < 1000, $"{allocated} B: the buffer of 300 particles grew on the first play");
+    }
+
+    [Fact]
     public void Hiding_the_object_removes_the_particles_and_showing_it_plays_again()
     {
         using var host = new HeadlessHost();

@@ -74,7 +74,7 @@ public class ScoreTests
         host.StepSeconds(2.9f);
         Assert.All(popups, p => Assert.True(p));
         host.StepSeconds(0.2f);
-        Assert.All(popups, p => Assert.False(p));
+        Assert.All(popups, p => Assert.False(p.ActiveInHierarchy)); // back in their pool
         Assert.True(hud.PopupTemplate);
         Assert.False(hud.PopupTemplate.ActiveSelf);
     }

@@ -124,7 +124,7 @@ public class HitFeelTests
         Assert.Equal(new Vector3(1, 2, 3), burst.Transform.Position);
         Assert.Equal(12, burst.ParticleCount);
         host.StepSeconds(0.9f);
-        Assert.False(burst);
+        Assert.False(burst.IsAttached && burst.GameObject.ActiveInHierarchy, "the burst is still shown"); // back in its pool
     }
 
     [Fact]
