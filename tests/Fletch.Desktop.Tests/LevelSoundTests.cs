@@ -53,10 +53,11 @@ public class LevelSoundTests(LevelSoundTests.Recording recording) : IClassFixtur
         float[] music = Clip("generated/music");
         Assert.True(Rms(heard, 0, heard.Length) > 0.01f, $"the recording is silent (rms {Rms(heard, 0, heard.Length)})");
 
-        // The music: its first two seconds found in the recording, once, early on (a sound
-        // effect over them lowers the match a little).
+        // The music: its first two seconds found in the recording, once, early on. The level's
+        // first coins and hits fall inside them and lower the match (0.6 to 0.7 seen on a busy
+        // machine).
         var (musicAt, musicMatch) = BestMatch(heard, music[..(2 * Rate)], 0, Math.Min(heard.Length - 2 * Rate, 4 * Rate));
-        Assert.True(musicMatch > 0.7f, $"the music's opening is not in the recording (best match {musicMatch:0.00} at {(double)musicAt / Rate:0.00} s); the game played:\n"
+        Assert.True(musicMatch > 0.5f, $"the music's opening is not in the recording (best match {musicMatch:0.00} at {(double)musicAt / Rate:0.00} s); the game played:\n"
             + string.Join("\n", recording.Lines.Where(l => l.StartsWith("audio:", StringComparison.Ordinal))));
 
         // Played on from there at the gain that fits best, it is most of what is heard in most
