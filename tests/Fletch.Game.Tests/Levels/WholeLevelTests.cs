@@ -9,7 +9,9 @@ namespace Fletch.Game.Tests.Levels;
 [Collection(GameCollection.Name)]
 public class WholeLevelTests
 {
-    public const int LevelCount = 8;
+    /// <summary>The authored levels are the level files; the main scene includes each of them.</summary>
+    public static int LevelCount { get; } =
+        Directory.GetFiles(LevelPlayer.ContentPath("levels"), "Level_*" + Fletch.Engine.SceneFiles.LevelSuffix).Length;
 
     public static TheoryData<int> Levels()
     {

@@ -64,6 +64,15 @@ class Level:
         self.d.obj(f"{i}-top", "Top", parent=i, pos=(0, 3.25, 0), scale=(width + 0.1, 0.15, 0.7), comps=mesh("cube", m("Wall")))
         return i
 
+    def block(self, section, x, z, width=5.0):
+        """A fixed wall across part of the course (tagged "Walls" like the side walls)."""
+        i = self.id("block")
+        self.d.obj(i, "Block", parent=section, pos=(x, 0, z), tag="Walls",
+                   comps={"BoxCollider": {"Size": [width, 3.2, 0.6], "Center": [0, 1.6, 0]}})
+        self.d.obj(f"{i}-body", "Body", parent=i, pos=(0, 1.6, 0), scale=(width, 3.2, 0.6), comps=mesh("cube", m("WallTrim")))
+        self.d.obj(f"{i}-top", "Top", parent=i, pos=(0, 3.25, 0), scale=(width + 0.1, 0.15, 0.7), comps=mesh("cube", m("Wall")))
+        return i
+
     def section(self, z):
         self.section_count += 1
         i = f"section-{self.section_count}"
