@@ -185,6 +185,16 @@ def crates(L, sec, a, z0, s):
     return 14, [(z0 - 6, x, FLY), (z0 + 6, x - 0.1 * s, 2.6), (z0 + 14, 0, 2.2)]
 
 
+def lure(L, sec, a, z0, s):
+    """Two easy enemies in the lane of a thrower further on: chasing them flies into its throw."""
+    x = 2.6 * s
+    place(L, "Enemy", a, x, z0 + 4, 5.5)
+    place(L, "Enemy", a, x, z0 + 10, 5)
+    lv.thrower(L, a, x, z0 + 20, on_box=False, dist=30)
+    L.coin_line(-1.5 * s, z0 + 2, -1.5 * s, z0 + 16, 6)
+    return 24, [(z0 - 4, -1.5 * s, FLY), (z0 + 22, -1.5 * s, FLY), (z0 + 24, -0.5 * s, FLY)]
+
+
 # ------------------------------------------------------------------ closing threats
 # The last danger before the finish line. Each stands on the centre line, so that a flight
 # straight ahead ends there; the route passes it on the side given by s.

@@ -200,7 +200,16 @@ LEVEL_TABLE = [
 def build_level(n, name, plan, threat, lead, finish_z):
     """Lays the beats out along the course so that the finish line lands at finish_z."""
     L = Level(n, name)
+    plan = list(plan)
+    # A plan longer than its course gives up its last beats (never the lead and threat).
+    while len(plan) > 3 and estimate(n, plan, lead, threat) > finish_z + 12:
+        plan.pop()
     pieces = list(plan)
+    # From the seventh level on, lures: one, then two, then three of them.
+    lures = lure_count(n)
+    for k in range(lures):
+        at = (k + 1) * len(pieces) // (lures + 1)
+        pieces.insert(at, (B.lure, 1 if (n + k) % 2 else -1))
     if lead:
         pieces.append((lead, 1 if n % 2 else -1))
     side = -pieces[-1][1]
@@ -243,6 +252,17 @@ def build_level(n, name, plan, threat, lead, finish_z):
     points = L.enemies + L.coins
     L.finish(F, max(36, int(points * 10 / 6) + 4))
     return L, route
+
+
+def lure_count(n):
+    return 0 if n < 7 else 1 + (n - 7) // 6
+
+
+def estimate(n, plan, lead, threat):
+    """The finish line of a plan laid out with the smallest gaps."""
+    scratch = Level(n, "scratch")
+    beats = list(plan) + [(B.lure, 1)] * lure_count(n) + ([(lead, 1)] if lead else []) + [(threat, 1)]
+    return FIRST_Z + sum(f(scratch, "s", "a", 100, s)[0] + 6 + 4 for f, s in beats) + 14
 
 
 def level_count():
