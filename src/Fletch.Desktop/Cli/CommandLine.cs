@@ -10,6 +10,7 @@ public static class CommandLine
         usage: fletch [options]
                fletch validate [PATH]
                fletch edit FILE ...
+               fletch generate --seed N --difficulty D --out FILE
 
           --level N              play level N instead of the stored one (N >= 1)
           --data-dir DIR         keep preferences, save file, log and analytics in DIR
@@ -31,9 +32,9 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         int i = 0;
-        if (args.Count > 0 && args[0] is "validate" or "edit")
+        if (args.Count > 0 && args[0] is "validate" or "edit" or "generate")
         {
-            var verb = args[0] == "validate" ? LaunchVerb.Validate : LaunchVerb.Edit;
+            var verb = args[0] switch { "validate" => LaunchVerb.Validate, "edit" => LaunchVerb.Edit, _ => LaunchVerb.Generate };
             if (verb == LaunchVerb.Edit && args.Count < 2) throw new UsageException("edit needs at least one FILE");
             return o with { Verb = verb, VerbArguments = args.Skip(1).ToArray() };
         }

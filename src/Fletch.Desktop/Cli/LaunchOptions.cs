@@ -1,6 +1,6 @@
 namespace Fletch.Desktop.Cli;
 
-public enum LaunchVerb { Play, Validate, Edit }
+public enum LaunchVerb { Play, Validate, Edit, Generate }
 
 /// <summary>What the command line asked for. Null fields were not given.</summary>
 public sealed record LaunchOptions

@@ -75,7 +75,7 @@ def commanders(L, sec, a, z0, s):
     c1 = lv.commander(L, a, 1.5 * s, z0 + 10, ["SideWalk"], _MovementType="LeftRight" if s > 0 else "RightLeft",
                       _SideWalkPos=3, _SideWalkMoveTime=1.2)
     c2 = lv.commander(L, a, -2 * s, z0 + 26, ["StraightWalk"], _MovementType="TopBottom", _StraightPosOffset=4, _StraightMoveTime=1.5)
-    lv.trigger(L, max(4, z0 - 12), [lv.scall(c1, "OnSectionStart", "StickmanController"), lv.scall(c1, "OnSectionActivated", "CommanderAI"),
+    lv.trigger(L, z0 - 12, [lv.scall(c1, "OnSectionStart", "StickmanController"), lv.scall(c1, "OnSectionActivated", "CommanderAI"),
                                     lv.scall(c2, "OnSectionStart", "StickmanController"), lv.scall(c2, "OnSectionActivated", "CommanderAI")])
     g = [place(L, "Enemy", a, 0, z0 + 2, 6), place(L, "Enemy", a, -1.5 * s, z0 + 18, 5.5), place(L, "Enemy", a, 0.5 * s, z0 + 36, 6)]
     lv.hostage(L, a, 3.5 * s, z0 + 20, g, need=2)
@@ -123,7 +123,7 @@ def orbit(L, sec, a, z0, s):
                                                                              "_AnimSpeed": 1}})
         L.d.objects[-1]["overrides"]["stickman"]["components"]["LookAtCirclePath"]["_Child"] = ref(f"{w}/shadow")
         walkers.append(w)
-    lv.trigger(L, max(4, z0 - 18), [lv.scall(w, "Walk", "StickmanController") for w in walkers])
+    lv.trigger(L, z0 - 18, [lv.scall(w, "Walk", "StickmanController") for w in walkers])
     x0 = -3 * s
     place(L, "Enemy", a, x0, z0 + 28, 6, comps=dict(lv.ai(["GlidePath"], _ActivateAtStart=True, _WalkSpeed=1.2),
                                                      PathFollower={"Waypoints": [[x0, 0, z0 + 28], [-x0, 0, z0 + 28], [-x0, 0, z0 + 34], [x0, 0, z0 + 34]],

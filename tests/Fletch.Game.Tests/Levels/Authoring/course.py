@@ -16,6 +16,7 @@ class Level:
         self.uid = 0
         self.coins = 0
         self.enemies = 0
+        self.trigger_min = 4
 
     def id(self, base):
         self.uid += 1

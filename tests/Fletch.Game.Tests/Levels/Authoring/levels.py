@@ -74,6 +74,7 @@ def theme(L, ground, side, wall, trim, runway, scenery_on, shadow=0.6):
 def trigger(L, z, calls, parent="level"):
     """A SectionTrigger across the course: its calls run when the arrow first crosses z."""
     i = L.id("trigger")
+    z = max(L.trigger_min, z)  # never behind the arrow's start
     L.d.obj(i, "SectionTrigger", parent=parent, pos=(0, 3, z), layer=LAYER_PROPS,
             comps={"BoxCollider": {"Size": [11, 8, 1], "IsTrigger": True}, "SectionTrigger": {"_OnEnter": calls}})
     return i
