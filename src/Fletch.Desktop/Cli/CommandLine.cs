@@ -15,6 +15,7 @@ public static class CommandLine
           --level N              play level N instead of the stored one (N >= 1)
           --data-dir DIR         keep preferences, save file, log and analytics in DIR
           --seed N               seed the global random generator
+          --endless              play generated levels one after another
           --headless             run without a window at a fixed 1/60 s per frame (needs --frames or --replay)
           --frames N             run N frames, then exit
           --record FILE          record the touches of the run, frame by frame
@@ -61,6 +62,7 @@ public static class CommandLine
                 "--data-dir" => o with { DataDir = Value() },
                 "--seed" => o with { Seed = Int(int.MinValue) },
                 "--headless" => o with { Headless = true },
+                "--endless" => o with { Endless = true },
                 "--frames" => o with { Frames = Int(1) },
                 "--record" => o with { RecordPath = Value() },
                 "--replay" => o with { ReplayPath = Value() },

@@ -17,6 +17,9 @@ public sealed record LaunchOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Play generated levels one after another (endless mode).</summary>
+    public bool Endless { get; init; }
+
     /// <summary>Frames to run before the program exits on its own.</summary>
     public int? Frames { get; init; }
 

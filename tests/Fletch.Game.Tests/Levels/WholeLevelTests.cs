@@ -95,4 +95,33 @@ public class WholeLevelTests
         Assert.Equal(1, LevelManager.Instance!._InternalLevel);
         Assert.True(p.Host.Scene.Roots.Count > 0);
     }
+
+    public static TheoryData<int, bool> EndlessCases() => new() { { 1, false }, { LevelCount - 1, false }, { LevelCount, true } };
+
+    [Theory]
+    [MemberData(nameof(EndlessCases))]
+    public void The_endless_control_shows_once_every_authored_level_is_completed(int level, bool shown)
+    {
+        var replay = Replay(level);
+        using var p = new LevelPlayer(level, replay.Seed);
+        p.Play(replay);
+        Assert.True(p.Completed);
+        var button = UIManager.Instance!._LevelCompletePanel!.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == "EndlessButton");
+        Assert.Equal(shown, button.GameObject.ActiveInHierarchy);
+        if (!shown) return;
+        try
+        {
+            var rect = button.GetComponent<RectTransform>()!.GetScreenRect();
+            var centre = rect.Min + rect.Size / 2f;
+            p.Frame(1f / 60f, new Touch(0, centre, TouchPhase.Began));
+            p.Frame(1f / 60f, new Touch(0, centre, TouchPhase.Ended));
+            Assert.True(EndlessMode.Active);
+            // The authored level number is not moved on by choosing endless play.
+            Assert.Equal(level, PlayerPrefs.GetInt("Level", 1));
+        }
+        finally
+        {
+            EndlessMode.Active = false;
+        }
+    }
 }

@@ -5,17 +5,14 @@ namespace Fletch.Game;
 
 /// <summary>
 /// The main scene with one generated level in place of the authored ones: the content's main
-/// scene file, its level includes swapped for the generated level's file. <see cref="Level"/>
-/// may change between loads (endless mode moves on to the next level that way).
+/// scene file, its level includes swapped for the generated level's file (asked for at each load).
 /// </summary>
-public sealed class GeneratedLevelSource(Func<GeneratedLevel> level) : ISceneSource
+public sealed class GeneratedLevelSource(Func<string> levelText) : ISceneSource
 {
     public const string MainScene = "Main";
     private const string IncludeId = LevelGenerator.IdPrefix + "include";
 
-    public GeneratedLevelSource(GeneratedLevel level) : this(() => level) { }
-
-    public Func<GeneratedLevel> Level { get; set; } = level;
+    public GeneratedLevelSource(GeneratedLevel level) : this(() => level.Text) { }
 
     public bool Has(string name) => name == MainScene;
 
@@ -25,7 +22,7 @@ public sealed class GeneratedLevelSource(Func<GeneratedLevel> level) : ISceneSou
         try
         {
             var levelPath = Path.Combine(dir.FullName, "Generated" + SceneFiles.LevelSuffix);
-            File.WriteAllText(levelPath, Level().Text);
+            File.WriteAllText(levelPath, levelText());
             var mainPath = Path.Combine(dir.FullName, MainScene + SceneFiles.SceneSuffix);
             File.WriteAllText(mainPath, MainWith(levelPath));
             SceneFiles.Load(mainPath, scene, Application.DataPath);

@@ -337,6 +337,11 @@ def build_hud(d):
                                                                       text("Score : 0", 76, WHITE, 4, Bold=True)))
     button(d, "next", "NextButton", "complete-card", (0, -260), (560, 170), GREEN,
            [call("levels", "GoToNextLevel", "LevelManager")], label="NEXT", font=84)
+    # Endless play, offered below the card once every authored level has been completed.
+    d.objects[[o["id"] for o in d.objects].index("complete-card")]["components"]["EndlessButton"] = {"_Button": ref("endless-button")}
+    button(d, "endless-button", "EndlessButton", "complete-card", (0, -520), (480, 130), BLUE,
+           [call("complete-card", "StartEndless", "EndlessButton")], label="ENDLESS", font=64)
+    d.objects[[o["id"] for o in d.objects].index("endless-button")]["active"] = False
     d.obj("next-icon", "NextIcon", parent="next", comps=merge(rect((1, 0.5), (1, 0.5), pos=(-80, 0), size=(80, 80)), image(WHITE, "ArrowRight")))
 
     # Settings (opened by the pause button): three toggles with mute icons, resume, reset, privacy.
