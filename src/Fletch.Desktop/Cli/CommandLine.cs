@@ -21,6 +21,8 @@ public static class CommandLine
           --record FILE          record the touches of the run, frame by frame
           --replay FILE          play recorded touches back
           --screenshot PATH      with --frames N: save a PNG of the last frame, then exit
+          --shots DIR            in the window: save the start, a multi-kill, an explosion, the tower,
+                                 the meter, the landing and the star panel as DIR/NAME.png
           --scene NAME           load the named scene instead of the main one
           --profile              log where the window's frame time goes, once per second
           --help                 show this text
@@ -67,6 +69,7 @@ public static class CommandLine
                 "--record" => o with { RecordPath = Value() },
                 "--replay" => o with { ReplayPath = Value() },
                 "--screenshot" => o with { ScreenshotPath = Value() },
+                "--shots" => o with { ShotsFolder = Value() },
                 "--scene" => o with { Scene = Value() },
                 "--profile" => o with { Profile = true },
                 "--help" or "-h" => throw new UsageException(""),
@@ -77,6 +80,8 @@ public static class CommandLine
             throw new UsageException("--headless needs --frames N or --replay FILE (it would never end)");
         if (o.ScreenshotPath is not null && o.Headless)
             throw new UsageException("--screenshot needs the window; drop --headless");
+        if (o.ShotsFolder is not null && o.Headless)
+            throw new UsageException("--shots needs the window; drop --headless");
         if (o.ScreenshotPath is not null && o.Frames is null)
             throw new UsageException("--screenshot needs --frames N (the frame to capture)");
         if (o.RecordPath is not null && o.ReplayPath is not null

@@ -29,6 +29,9 @@ public sealed record LaunchOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Save the run's moments worth a picture into this folder (see ShotDirector).</summary>
+    public string? ShotsFolder { get; init; }
+
     /// <summary>A scene to load by name instead of the game's main scene (for authors and tests).</summary>
     public string? Scene { get; init; }
 

@@ -190,6 +190,10 @@ def build():
     d.obj("endless-hint-trigger", "HintTrigger", pos=(0, 3, 16), layer=LAYER_PROPS,
           comps={"BoxCollider": {"Size": [11, 8, 1], "IsTrigger": True},
                  "SectionTrigger": {"_OnEnter": [call("endless-hint", "SetUI", "ProductLevelPerLevel")]}})
+    # ...and goes again a little later: the list's last entry is the empty text.
+    d.obj("endless-hint-clear", "HintClearTrigger", pos=(0, 3, 64), layer=LAYER_PROPS,
+          comps={"BoxCollider": {"Size": [11, 8, 1], "IsTrigger": True},
+                 "SectionTrigger": {"_OnEnter": [call("endless-hint", "ChangeText", "ProductLevelPerLevel", arg=levels.level_count())]}})
     return d.write()
 
 
@@ -233,7 +237,7 @@ def build_hud(d):
     d.obj("endless-hint", "LevelHint", parent="hud", comps=merge(rect(top, top, pos=(0, -350), size=(1000, 80)),
                                                                   text("", 46, WHITE, 4, Bold=True, BestFit=True, MaxSize=46, MinSize=26),
                                                                   {"ProductLevelPerLevel": {"_ProductText": ref("endless-hint", "Text"),
-                                                                                            "_LevelProductNames": levels.hints()}}))
+                                                                                            "_LevelProductNames": levels.hints() + [""]}}))
     # Live score with a coin, top right; pause button top left.
     d.obj("score", "Score", parent="hud", comps=merge(rect((1, 1), (1, 1), (1, 1), (-40, -240), (300, 96)),
                                                     image("#1B1D2E55", "RoundedRectangle", CornerRadius=48)))
