@@ -124,4 +124,22 @@ public class WholeLevelTests
             EndlessMode.Active = false;
         }
     }
+
+    [Fact]
+    public void The_level_hint_shows_once_the_arrow_is_steered_and_goes_before_the_finish()
+    {
+        var replay = Replay(2);
+        using var p = new LevelPlayer(2, replay.Seed);
+        var hint = EngineObject.FindObjectsOfType<ProductLevelPerLevel>().Single()._ProductText!;
+        string? steered = null, later = null;
+        foreach (var (dt, touches) in replay.Frames)
+        {
+            p.Frame(dt, touches);
+            float z = p.Arrow.Transform.Position.Z;
+            if (z > 30f) steered ??= hint.Value;
+            if (z > 80f) { later = hint.Value; break; }
+        }
+        Assert.Equal("Knock down the guards to free the hostage", steered);
+        Assert.Equal("", later);
+    }
 }
