@@ -21,6 +21,10 @@ public static class BenchPaths
         throw new DirectoryNotFoundException("no Fletch.slnx above the working directory or " + AppContext.BaseDirectory);
     }
 
+    /// <summary>The program of that name on the PATH, or null.</summary>
+    public static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
     /// <summary>Points asset and scene loading at the repository's content folder.</summary>
     public static void UseRepositoryContent()
     {

@@ -3,7 +3,9 @@ using Fletch.Bench;
 using Fletch.Bench.Cases;
 using Fletch.Bench.Harness;
 using Fletch.Bench.Micro;
+using Fletch.Bench.BarePhysics;
 using Fletch.Bench.Render;
+using Fletch.Bench.Startup;
 using Fletch.Bench.Report;
 using Fletch.Engine;
 
@@ -39,10 +41,18 @@ if (options.RenderChild)
     return 0;
 }
 
+// Child: the engine's physics against the bare Jitter2 replay of the stress field.
+if (options.PhysicsChild)
+{
+    var stressCase = (StressCase)CaseCatalog.Find(StressCase.MainId, options.Quick, options.Stress)!;
+    Console.WriteLine(ChildRun.Line(PhysicsComparison.Prefix, PhysicsComparison.Run(stressCase, settings.SettleFrames)));
+    return 0;
+}
+
 // Child: one case, one result line.
 if (options.Case is { } caseId)
 {
-    var c = CaseCatalog.Find(caseId, options.Quick);
+    var c = CaseCatalog.Find(caseId, options.Quick, options.Stress);
     if (c is null)
     {
         Console.Error.WriteLine($"no case '{caseId}'");
@@ -54,7 +64,7 @@ if (options.Case is { } caseId)
 
 Console.WriteLine($"fletch-bench: {(options.Quick ? "quick" : "full")} run, {Environment.ProcessorCount} cores, .NET {Environment.Version}, " +
     $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC, content {BenchPaths.Content}");
-var all = CaseCatalog.All(options.Quick);
+var all = CaseCatalog.All(options.Quick, options.Stress);
 bool Wanted(string id) => options.Only.Count == 0 || options.Only.Contains(id);
 var levels = new List<CaseResult>();
 CaseResult? stress = null;
@@ -65,14 +75,42 @@ foreach (var c in all.Where(c => Wanted(c.Id)))
     if (c.Kind == CaseKind.Stress) stress = r;
     else levels.Add(r);
 }
+var scaling = new List<ScalingPoint>();
+if (Wanted("scaling"))
+    foreach (var c in CaseCatalog.Scaling(options.Quick, options.StressBoxes))
+    {
+        Console.WriteLine($"  {c.Id}: {c.Description}");
+        scaling.Add(new ScalingPoint(c.Field.Men, options.InProcess ? new FrameRunner(settings).Run(c) : CaseProcess.Run(c.Id, options)));
+    }
+PhysicsResult physics = PhysicsResult.Skipped("not asked for (--only)");
+if (Wanted("physics"))
+{
+    Console.WriteLine("  physics: the stress field's physics against a bare Jitter2 replay of it");
+    var childArgs = new List<string> { "--physics-child", "--stress-men", options.StressMen.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "--stress-boxes", options.StressBoxes.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+    if (options.Quick) childArgs.Add("--quick");
+    physics = ChildRun.Run<PhysicsResult>(childArgs, PhysicsComparison.Prefix);
+}
 var render = Wanted("render") ? RenderComparison.Run(options.Quick) : RenderResult.Skipped("not asked for (--only)");
+var startup = new List<StartupFigures>();
+if (Wanted("startup"))
+{
+    int runs = options.Quick ? 2 : 5;
+    Console.WriteLine($"  startup: {runs} launches of each build after a warm-up launch");
+    startup.Add(StartupTimer.DotnetBuild() is { } build
+        ? StartupTimer.Measure(build.file, build.args, runs)
+        : StartupFigures.Skipped("dotnet fletch.dll", "no Release build of src/Fletch.Desktop (dotnet build -c Release)"));
+    if (options.StartupExe is { } exe)
+        startup.Add(File.Exists(exe) ? StartupTimer.Measure(Path.GetFullPath(exe), [], runs) : StartupFigures.Skipped(exe, "no such file"));
+}
 
 var notes = new List<string>();
 if (CaseCatalog.LevelNote is { } note) notes.Add(note);
 Console.WriteLine();
-Console.Write(ResultsTable.Format(levels, stress, render, notes));
+var results = new BenchResults(levels, stress, scaling, physics, render, startup);
+Console.Write(ResultsTable.Format(results, notes));
 
 string outPath = options.OutPath ?? BenchPaths.DefaultResults;
-File.WriteAllText(outPath, ResultsJson.Write(levels, stress, render));
+File.WriteAllText(outPath, ResultsJson.Write(results));
 Console.WriteLine($"results written to {outPath}");
 return 0;

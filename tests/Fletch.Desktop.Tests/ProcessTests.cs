@@ -82,6 +82,20 @@ public class ProcessTests
         Assert.Contains(message, err);
     }
 
+    [Theory]
+    [InlineData(false, "it is missing")]
+    [InlineData(true, "it is a folder")]
+    public void A_content_folder_without_its_main_scene_is_an_error_not_the_demo(bool folderInstead, string said)
+    {
+        using var dir = new TempDir();
+        var content = dir.File("content");
+        Directory.CreateDirectory(Path.Combine(content, folderInstead ? "scenes/Main.scene.json" : "scenes"));
+        var (exit, stdout, err) = FletchProcess.Run(["--headless", "--frames", "2", "--data-dir", dir.File("data")], new Dictionary<string, string?> { ["FLETCH_CONTENT"] = content });
+        Assert.Equal(1, exit);
+        Assert.Contains("scenes/Main.scene.json: the game starts from this scene and " + said, err);
+        Assert.DoesNotContain("\"outcome\"", stdout);
+    }
+
     [Fact]
     public void A_broken_replay_file_names_its_line()
     {

@@ -64,6 +64,21 @@ public class WindowRenderingTests
         Assert.True(MathF.Abs(red.MeanY - H / 2f) < 10f, $"the cubes sit on the horizon line, red at y {red.MeanY}");
     }
 
+    [WindowFact]
+    public void A_small_thing_right_at_the_lens_is_not_drawn_over_the_view()
+    {
+        // A red crate one unit from a camera that fades things within 3: without the fade it
+        // would cover most of the window; the blue one farther on is drawn as always.
+        const string near = """{"id": "camera", "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": {"Camera": {"ClearColor": "#202020", "NearFadeDistance": 3}}}""";
+        string lens = Cube("red", 0, "red").Replace("[0, 0, 10]", "[0, 0, -9]").Replace("[2, 2, 2]", "[0.8, 0.8, 0.8]");
+        using var content = Content("Lens", string.Join(",", near, """{"id": "sun", "components": {"Light": {}}}""", lens, Cube("blue", 3, "blue")));
+        var image = Shoot(content, "Lens");
+        var red = image.Where((r, g, b) => r > 120 && g < 90 && b < 90);
+        var blue = image.Where((r, g, b) => b > 120 && r < 90 && g < 130);
+        Assert.True(red.Count < 50, $"{red.Count} red pixels of the crate at the lens");
+        Assert.True(blue.Count > 2000, $"blue {blue.Count} px");
+    }
+
     [WindowFact(needsHiDpi: true)]
     public void On_a_2x_desktop_the_window_renders_and_captures_at_twice_the_pixels()
     {

@@ -4,19 +4,26 @@ using Fletch.Engine;
 
 namespace Fletch.Bench.Cases;
 
-/// <summary>The 1,000-stickman, 200-box field, played with the drag script for a fixed number of frames.</summary>
-public sealed class StressCase(int frames) : BenchCase
+/// <summary>
+/// The stress field, played with the drag script for a fixed number of frames: "stress" is the
+/// field the budget is set for (1,000 enemies, 200 boxes unless the knob says otherwise),
+/// "stress-N" a field of N enemies for the scaling curve.
+/// </summary>
+public sealed class StressCase(int frames, StressField size, string id = StressCase.MainId) : BenchCase
 {
+    public const string MainId = "stress";
     private CourseArrow? _arrow;
 
-    public override string Id => "stress";
+    public StressField Field => size;
+
+    public override string Id => id;
 
     public override CaseKind Kind => CaseKind.Stress;
 
     public override string Description =>
-        $"generated field: {StressBuilder.Areas} spawn areas × {StressBuilder.PerArea} enemies from {StressBuilder.TemplatePath} (Idle or TopBottomMovement), {StressBuilder.Boxes} physics boxes, {frames} frames";
+        $"generated field: {size.Men} enemies in {size.Areas} spawn areas from {StressBuilder.TemplatePath} (Idle or TopBottomMovement), {size.Boxes} physics boxes, {frames} frames";
 
-    public override void Load(HeadlessHost host) => host.Load("stress", _ => _arrow = StressBuilder.Build());
+    public override void Load(HeadlessHost host) => host.Load("stress", _ => _arrow = StressBuilder.Build(size));
 
     public override float BeforeFrame(HeadlessHost host, int frame)
     {

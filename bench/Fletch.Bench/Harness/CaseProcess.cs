@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text.Json;
+using System.Globalization;
 
 namespace Fletch.Bench.Harness;
 
@@ -13,37 +12,12 @@ public static class CaseProcess
 
     public static CaseResult Run(string id, BenchOptions options)
     {
-        var psi = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = false,
-            UseShellExecute = false,
-            WorkingDirectory = BenchPaths.RepositoryRoot,
-        };
-        string self = Environment.ProcessPath ?? "dotnet";
-        psi.FileName = self;
-        // Started as "dotnet fletch-bench.dll": the child needs the assembly too.
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(CaseProcess).Assembly.Location);
-        psi.ArgumentList.Add("--case");
-        psi.ArgumentList.Add(id);
-        if (options.Quick) psi.ArgumentList.Add("--quick");
-        if (options.Profile) psi.ArgumentList.Add("--profile");
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + self);
-        CaseResult? result = null;
-        string? line;
-        while ((line = p.StandardOutput.ReadLine()) is not null)
-        {
-            if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
-                result = JsonSerializer.Deserialize<CaseResult>(line[ResultPrefix.Length..]);
-            else Console.WriteLine(line);
-        }
-        p.WaitForExit();
-        if (p.ExitCode != 0 || result is null)
-            throw new InvalidOperationException($"case '{id}' failed (exit code {p.ExitCode}){(result is null ? ", no result" : "")}");
-        return result;
+        var args = new List<string> { "--case", id };
+        if (options.Quick) args.Add("--quick");
+        if (options.Profile) args.Add("--profile");
+        args.AddRange(["--stress-men", options.StressMen.ToString(CultureInfo.InvariantCulture), "--stress-boxes", options.StressBoxes.ToString(CultureInfo.InvariantCulture)]);
+        return ChildRun.Run<CaseResult>(args, ResultPrefix);
     }
 
-    public static string Line(CaseResult r) => ResultPrefix + JsonSerializer.Serialize(r);
+    public static string Line(CaseResult r) => ChildRun.Line(ResultPrefix, r);
 }

@@ -10,7 +10,8 @@ namespace Fletch.Bench.Render;
 /// The window side of the renderer comparison (run under a virtual X screen): plays the first
 /// level for two seconds headless, holds the scene still, then alternates blocks of frames drawn
 /// by the game's renderer and by <see cref="RawRaylibDrawer"/> from the primitives the game drew
-/// (with the game's lit shader; a shorter block with Raylib's default shader for reference),
+/// (with the game's lit shader; a shorter block with Raylib's default shader for reference) and by
+/// <see cref="InstancedRawDrawer"/> (the tight floor: instanced, with the sky, trails, particles and UI),
 /// in the same 540 × 960 window with the game's window flags and no frame cap. A frame is timed
 /// from BeginDrawing to the end of EndDrawing (the buffer swap, which waits for the software
 /// rasterizer), the median of each side is reported.
@@ -30,11 +31,19 @@ public static class RenderChild
         if (!Raylib.IsWindowReady()) return RenderResult.Skipped("the window could not be created");
         try
         {
+            var alloc = WindowAllocation.Measure(level, quick ? 1200 : 100_000, settle: 120);
             using var host = new HeadlessHost(level.HostOptions());
             Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             level.Load(host);
             for (int f = 0; f < 120; f++) host.World.Frame(level.BeforeFrame(host, f));
-            return Measure(host.Scene, level.Id, quick);
+            return Measure(host.Scene, level.Id, quick) with
+            {
+                WindowAllocBytesPerFrame = alloc.steady.BytesPerFrame,
+                WindowAllocFrames = alloc.steady.Frames,
+                WindowAllocatingFrames = alloc.steady.AllocatingFrames,
+                WindowFirstPlayAllocBytesPerFrame = alloc.first.BytesPerFrame,
+                WindowFirstPlayAllocatingFrames = alloc.first.AllocatingFrames,
+            };
         }
         finally
         {
@@ -54,22 +63,30 @@ public static class RenderChild
         ctx.DrawObserver = null;
         frame.ScreenUi.AddRange(renderer.LastFrame.ScreenUi);
         frame.WorldUi.AddRange(renderer.LastFrame.WorldUi);
+        frame.Ribbons.AddRange(renderer.LastFrame.Ribbons);
+        frame.RibbonPoints.AddRange(renderer.LastFrame.RibbonPoints);
+        frame.ParticleBatches.AddRange(renderer.LastFrame.ParticleBatches);
+        frame.Particles.AddRange(renderer.LastFrame.Particles);
         var cam = renderer.LastFrame.Camera;
         var clear = new Raylib_cs.Color(
             (byte)(cam.ClearColor.R * 255f), (byte)(cam.ClearColor.G * 255f), (byte)(cam.ClearColor.B * 255f), (byte)255);
 
         using var raw = new RawRaylibDrawer(ctx, frame, defaultShader: false);
         using var rawDefault = new RawRaylibDrawer(ctx, frame, defaultShader: true);
+        var instanced = new InstancedRawDrawer(ctx, frame, cam.ClearColor);
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         float aspect = rw / (float)rh;
-        for (int i = 0; i < 30; i++) Timed(() => raw.Draw(clear, aspect, Raylib.GetScreenHeight()));
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        for (int i = 0; i < 30; i++) Timed(() => raw.Draw(clear, aspect, sh));
+        for (int i = 0; i < 30; i++) Timed(() => instanced.Draw(aspect, sw, sh));
 
         // FLETCH_BENCH_SHOTS=folder saves one picture of each side, to check they draw the same scene.
         if (Environment.GetEnvironmentVariable("FLETCH_BENCH_SHOTS") is { Length: > 0 } shots)
         {
             Directory.CreateDirectory(shots);
             Timed(() => renderer.Draw(scene), Path.Combine(shots, "render-game.png"));
-            Timed(() => raw.Draw(clear, aspect, Raylib.GetScreenHeight()), Path.Combine(shots, "render-raw.png"));
+            Timed(() => raw.Draw(clear, aspect, sh), Path.Combine(shots, "render-raw.png"));
+            Timed(() => instanced.Draw(aspect, sw, sh), Path.Combine(shots, "render-instanced.png"));
         }
 
         int rounds = quick ? 4 : 10, block = quick ? 50 : 100;
@@ -78,10 +95,12 @@ public static class RenderChild
         var gameSubmit = new List<double>();
         var rawSubmit = new List<double>();
         var rawDefaultTimes = new List<double>();
+        var instancedTimes = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
             for (int i = 0; i < block; i++) game.Add(Timed(() => renderer.Draw(scene), submitMs: gameSubmit));
-            for (int i = 0; i < block; i++) rawTimes.Add(Timed(() => raw.Draw(clear, aspect, Raylib.GetScreenHeight()), submitMs: rawSubmit));
+            for (int i = 0; i < block; i++) rawTimes.Add(Timed(() => raw.Draw(clear, aspect, sh), submitMs: rawSubmit));
+            for (int i = 0; i < block; i++) instancedTimes.Add(Timed(() => instanced.Draw(aspect, sw, sh)));
             for (int i = 0; i < block / 4; i++) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
         }
         double g = Stats.Median(game), w = Stats.Median(rawTimes);
@@ -105,9 +124,11 @@ public static class RenderChild
         {
             GameFrameMs = g,
             RawFrameMs = w,
+            InstancedRawFrameMs = Stats.Median(instancedTimes),
             Detail = $"{levelId}: {frame.Meshes.Count} meshes, {frame.Triangles} triangles, {frame.Texts} texts, {frame.Shapes} UI shapes, " +
                      $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, {game.Count} frames each, medians; " +
                      $"CPU side before the swap: game {Stats.Median(gameSubmit):0.###} ms, raw {Stats.Median(rawSubmit):0.###} ms; " +
+                     $"instanced raw floor {instanced.Calls} calls; " +
                      $"raw with Raylib's default shader instead of the game's: {Stats.Median(rawDefaultTimes):0.###} ms; " +
                      $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms, the stickman pass's scene walk {Stats.Median(walk):0.###} ms",
         };
@@ -132,7 +153,7 @@ public static class RenderChild
         draw();
         Rlgl.DrawRenderBatchActive();
         submitMs?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        if (shot is not null) Raylib.TakeScreenshot(shot);
+        if (shot is not null) FrameCapture.SavePng(shot);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }

@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text.Json;
+using Fletch.Bench.Harness;
 
 namespace Fletch.Bench.Render;
 
@@ -14,38 +13,20 @@ public static class RenderComparison
     public static RenderResult Run(bool quick)
     {
         bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = haveDisplay ? null : Which("xvfb-run");
+        string? xvfb = haveDisplay ? null : BenchPaths.Which("xvfb-run");
         if (!haveDisplay && xvfb is null) return RenderResult.Skipped("no display and no xvfb-run (apt-get install xvfb)");
 
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = BenchPaths.RepositoryRoot };
-        string self = Environment.ProcessPath ?? "dotnet";
-        var args = new List<string>();
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) args.Add(typeof(RenderComparison).Assembly.Location);
-        args.Add("--render-child");
+        var args = new List<string> { "--render-child" };
         if (quick) args.Add("--quick");
-        if (xvfb is not null)
+        try
         {
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", self }) psi.ArgumentList.Add(a);
+            return ChildRun.Run<RenderResult>(args, ResultPrefix, xvfb is null ? null : [xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
         }
-        else psi.FileName = self;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-
-        using var p = Process.Start(psi);
-        if (p is null) return RenderResult.Skipped("could not start the window process");
-        RenderResult? result = null;
-        string? line;
-        while ((line = p.StandardOutput.ReadLine()) is not null)
+        catch (InvalidOperationException e)
         {
-            if (line.StartsWith(ResultPrefix, StringComparison.Ordinal)) result = JsonSerializer.Deserialize<RenderResult>(line[ResultPrefix.Length..]);
-            else Console.WriteLine(line);
+            return RenderResult.Skipped(e.Message);
         }
-        p.WaitForExit();
-        return result ?? RenderResult.Skipped($"the window process ended with code {p.ExitCode} and no result");
     }
 
-    public static string Line(RenderResult r) => ResultPrefix + JsonSerializer.Serialize(r);
-
-    private static string? Which(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+    public static string Line(RenderResult r) => ChildRun.Line(ResultPrefix, r);
 }

@@ -4,14 +4,14 @@ using Fletch.Game;
 namespace Fletch.Desktop.Cli;
 
 /// <summary>
-/// <c>fletch validate [PATH]</c>: checks every scene, level and template file of a content
+/// <c>fletch validate [PATH]</c>: checks every scene, level, template, material, clip and controller file of a content
 /// folder (the game's <c>content/</c> when PATH is left out), or one file, and prints a report per
 /// file (see <see cref="ContentValidator"/>). Exit status 1 when anything is reported, 2 for a
 /// mistake on the command line.
 /// </summary>
 public static class ValidateCommand
 {
-    public const string Usage = "usage: fletch validate [PATH]   (PATH: a content folder, or one scene, level or template file)";
+    public const string Usage = "usage: fletch validate [PATH]   (PATH: a content folder, or one scene, level, template, material, clip or controller file)";
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -61,7 +61,7 @@ public static class ValidateCommand
             foreach (var p in f.Problems) stdout.WriteLine("  " + p);
         }
         foreach (var n in report.Notes) stdout.WriteLine("note: " + n);
-        if (report.Files.Count == 0) stdout.WriteLine($"no scene, level or template files under {Path.GetFullPath(root)}");
+        if (report.Files.Count == 0) stdout.WriteLine($"no scene, level, template, material, clip or controller files under {Path.GetFullPath(root)}");
         stdout.WriteLine(problems == 0
             ? $"checked {report.Files.Count} file(s): no problems"
             : $"checked {report.Files.Count} file(s): {problems} problem(s) in {bad} file(s)");

@@ -18,8 +18,8 @@ public static class SceneCatalog
     }
 
     /// <summary>
-    /// The scene to load: the one asked for (which must exist), else the main scene, else the
-    /// built-in demo scene while the content has no main scene.
+    /// The scene to load: the one asked for (which must exist), else the main scene, which the
+    /// content must have: a folder without it is an error, not a quiet switch to a built-in scene.
     /// </summary>
     public static string Resolve(string? asked, IReadOnlyList<ISceneSource> sources)
     {
@@ -29,7 +29,7 @@ public static class SceneCatalog
             return asked;
         }
         if (sources.Any(s => s.Has(MainScene))) return MainScene;
-        Log.Warning($"no '{MainScene}' scene in {Application.DataPath}; showing the built-in demo scene.");
-        return DemoScenes.Demo;
+        var path = SceneFiles.ScenePath(MainScene);
+        throw new SceneLoadException($"{path}: the game starts from this scene and it is {(Directory.Exists(Path.Combine(Application.DataPath, path)) ? "a folder" : "missing")} (content folder: {Application.DataPath}; --scene {DemoScenes.Demo} shows the built-in demo)");
     }
 }

@@ -12,7 +12,7 @@ namespace Fletch.Desktop.Rendering;
 /// </summary>
 internal static unsafe class GlyphText
 {
-    public static float Measure(Font font, string text, float size)
+    public static float Measure(Font font, ReadOnlySpan<char> text, float size)
     {
         if (font.GlyphCount <= 0 || font.BaseSize <= 0) return 0f;
         float width = 0f, widest = 0f;
@@ -32,7 +32,7 @@ internal static unsafe class GlyphText
     }
 
     /// <summary>One line of text with its top-left at <paramref name="position"/> (raylib's 2D space, y down).</summary>
-    public static void Draw(Font font, string text, Vector2 position, float size, Color color)
+    public static void Draw(Font font, ReadOnlySpan<char> text, Vector2 position, float size, Color color)
     {
         if (font.GlyphCount <= 0 || font.BaseSize <= 0) return;
         float scale = size / font.BaseSize;

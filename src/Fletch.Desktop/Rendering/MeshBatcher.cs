@@ -11,8 +11,9 @@ namespace Fletch.Desktop.Rendering;
 /// every tile. Each call costs the CPU about as much as a dozen single draws, so a level of
 /// hundreds of parts goes from hundreds of calls to a few dozen. Copies outside the view are
 /// dropped as they are added. Without the instanced program (a driver that rejects it) every copy
-/// is drawn on its own. The buffers are kept from frame to frame, so a frame allocates nothing
-/// once they have grown.
+/// is drawn on its own. The copies of all meshes queue in one list and are laid out by mesh in
+/// one buffer at the flush, so the buffers grow to the busiest frame's total once, however the
+/// copies are spread over meshes from frame to frame, and a frame allocates nothing after that.
 /// </summary>
 internal sealed unsafe class MeshBatcher(RenderContext ctx)
 {
@@ -22,8 +23,9 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
     {
         public Key Key;
         public Raylib_cs.Mesh Gpu;
-        public Matrix4x4[] Instances = new Matrix4x4[16];
         public int Count;
+        /// <summary>Where the bucket's copies start in the flush's buffer, and how many are placed there so far.</summary>
+        public int Offset, Placed;
         public float Nearest;
         public int LastUsed;
     }
@@ -33,6 +35,12 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
     private readonly Dictionary<Key, Bucket> _byKey = new();
     private readonly List<Bucket> _active = new();
     private readonly List<Key> _stale = new();
+    private readonly Stack<Bucket> _spare = new();
+    // The frame's copies in the order they were added, each with its bucket; laid out by bucket at the flush.
+    private Matrix4x4[] _queued = new Matrix4x4[256];
+    private Bucket?[] _queuedBucket = new Bucket?[256];
+    private int _queuedCount;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
     private int _frame;
 
     /// <summary>
@@ -56,7 +64,8 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
         var key = new Key(mesh, unlit, emission, !evenNormals && IsUneven(world));
         if (!_byKey.TryGetValue(key, out var b))
         {
-            b = new Bucket { Key = key };
+            b = _spare.Count > 0 ? _spare.Pop() : new Bucket();
+            b.Key = key;
             _byKey[key] = b;
         }
         if (b.Count == 0)
@@ -66,8 +75,14 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
             b.LastUsed = _frame;
             _active.Add(b);
         }
-        if (b.Count == b.Instances.Length) Array.Resize(ref b.Instances, b.Count * 2);
-        b.Instances[b.Count++] = Pack(world, color);
+        if (_queuedCount == _queued.Length)
+        {
+            Array.Resize(ref _queued, _queuedCount * 2);
+            Array.Resize(ref _queuedBucket, _queuedCount * 2);
+        }
+        _queued[_queuedCount] = Pack(world, color);
+        _queuedBucket[_queuedCount++] = b;
+        b.Count++;
         b.Nearest = MathF.Min(b.Nearest, Vector3.DistanceSquared(c, ctx.Camera.Position));
         return true;
     }
@@ -107,13 +122,14 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
         if (_active.Count > 0)
         {
             _active.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+            LayOut();
             var lit = ctx.Lit;
             foreach (var b in _active)
             {
                 lit.SetUnlit(b.Key.Unlit);
                 lit.SetEmission(b.Key.Emission);
                 var material = b.Key.UnevenScale ? lit.InstancedMaterial : lit.UniformInstancedMaterial;
-                fixed (Matrix4x4* p = b.Instances)
+                fixed (Matrix4x4* p = &_instances[b.Offset])
                     Raylib.DrawMeshInstanced(b.Gpu, material, p, b.Count);
                 ctx.Draws++;
                 ctx.Triangles += b.Gpu.TriangleCount * b.Count;
@@ -126,13 +142,41 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
         if (_frame % ForgetAfterFrames == 0) Forget();
     }
 
-    // Buckets of meshes not drawn for a while go, so that a dropped mesh is not kept alive here.
+    /// <summary>Copies the queued copies into one buffer, each bucket's together and in the order they came.</summary>
+    private void LayOut()
+    {
+        if (_instances.Length < _queuedCount) _instances = new Matrix4x4[_queued.Length];
+        int offset = 0;
+        foreach (var b in _active)
+        {
+            b.Offset = offset;
+            b.Placed = 0;
+            offset += b.Count;
+        }
+        for (int i = 0; i < _queuedCount; i++)
+        {
+            var b = _queuedBucket[i]!;
+            _instances[b.Offset + b.Placed++] = _queued[i];
+        }
+        Array.Clear(_queuedBucket, 0, _queuedCount);
+        _queuedCount = 0;
+    }
+
+    // Buckets of meshes not drawn for a while let go of their mesh, so that a dropped mesh is not
+    // kept alive here; the bucket waits for the next mesh that needs one (the hit effects and
+    // far-away figures that come and go would otherwise build new ones each time).
     private void Forget()
     {
         _stale.Clear();
         foreach (var (k, b) in _byKey)
             if (_frame - b.LastUsed > ForgetAfterFrames) _stale.Add(k);
-        foreach (var k in _stale) _byKey.Remove(k);
+        foreach (var k in _stale)
+        {
+            _byKey.Remove(k, out var b);
+            b!.Key = default;
+            b.Gpu = default;
+            _spare.Push(b);
+        }
         _stale.Clear();
     }
 }

@@ -61,8 +61,12 @@ internal sealed class RenderContext : IDisposable
     /// <summary>Render pixels per world unit at depth 1 (divide by the depth for a point farther away).</summary>
     public float FocalPixels = 1f;
 
+    /// <summary>The scene's camera of this frame (for its near fade), when it has one.</summary>
+    public Fletch.Engine.Camera? SceneCamera;
+
     public void SetCamera(in Fletch.Engine.CameraView view, Vector3 shake, float aspect, float renderHeight)
     {
+        SceneCamera = view.HasCamera ? view.Camera : null;
         FocalPixels = renderHeight * 0.5f / MathF.Tan(Math.Clamp(view.FieldOfView, 1e-2f, 179f) * MathF.PI / 360f);
         Camera = new GlCamera(view.Position + shake, view.Rotation, view.FieldOfView, view.Near, view.Far);
         Frustum = new ViewFrustum(Camera, aspect);

@@ -33,6 +33,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the passes share (GPU meshes, camera); the benchmark draws the same primitives with it.</summary>
     internal RenderContext Context => _ctx;
 
+    /// <summary>The UI pass (tests reach its text layout cache through it).</summary>
+    internal UiPass Ui => _ui;
+
     /// <summary>The snapshot of the last drawn frame.</summary>
     internal RenderList LastFrame => _list;
 

@@ -48,6 +48,9 @@ internal sealed class StickmanPass(RenderContext ctx)
             : model.Transform.Position + new Vector3(0f, h * 0.5f, 0f);
         if (!ctx.Frustum.SphereVisible(hips, h * 1.2f + 0.5f))
             return;
+        // A figure (a flung ragdoll) about to hit the lens is not drawn.
+        if (ctx.SceneCamera is { } cam && cam.NearFade(hips, h * 0.5f) <= 0f)
+            return;
         var detail = Detail(ctx.FocalPixels * h / MathF.Max(ctx.Frustum.Depth(hips), 0.1f));
         var color = DefaultColor;
         var renderer = model.GameObject.GetComponent<MeshRenderer>();

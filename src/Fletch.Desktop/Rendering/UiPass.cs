@@ -16,6 +16,8 @@ internal sealed class UiPass(RenderContext ctx)
     private const float WorldLift = 0.004f;
     private readonly TextPainter _text = new(ctx.Fonts);
 
+    internal TextPainter Text => _text;
+
     public void DrawScreen(List<UiDrawItem> items)
     {
         if (items.Count == 0) return;

@@ -28,8 +28,8 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
 /// mono float samples at <see cref="SampleRate"/>. Everything is deterministic (noise comes from a
 /// fixed seed), so the same clip is the same bytes on every run. The built-in clips are registered
 /// as "generated/music", "generated/coin", "generated/hit", "generated/snap", "generated/whoosh",
-/// "generated/star", "generated/click", "generated/level-complete", "generated/applause" and
-/// "generated/fail".
+/// "generated/star", "generated/click", "generated/level-complete", "generated/applause",
+/// "generated/fail", "generated/blast", "generated/clang", "generated/thud" and "generated/combo".
 /// </summary>
 public static class AudioSynth
 {
@@ -52,6 +52,10 @@ public static class AudioSynth
         ("level-complete", LevelComplete),
         ("applause", Applause),
         ("fail", Fail),
+        ("blast", Blast),
+        ("clang", Clang),
+        ("thud", Thud),
+        ("combo", Combo),
     ];
 
 #pragma warning disable CA2255
@@ -203,6 +207,17 @@ public static class AudioSynth
         return Limit(buf);
     }
 
+    /// <summary>A punchy sting for several knock-downs at once: a low thud under a quick rising fifth.</summary>
+    public static float[] Combo()
+    {
+        var buf = new float[Samples(0.42f)];
+        AddChirp(buf, 0, 140f, 50f, 0.25f, Waveform.Sine, 0.8f, new Envelope(0.001f, 0.18f, 0f, 0.06f));
+        AddChirp(buf, 0, 0f, 0f, 0.06f, Waveform.Noise, 0.35f, Envelope.Percussive, 13u);
+        AddChirp(buf, Samples(0.03f), NoteFrequency(76), NoteFrequency(79), 0.12f, Waveform.Square, 0.3f, Envelope.Pluck);
+        AddChirp(buf, Samples(0.12f), NoteFrequency(83), NoteFrequency(88), 0.28f, Waveform.Square, 0.32f, new Envelope(0.002f, 0.12f, 0.3f, 0.12f));
+        return Limit(buf, 1.1f);
+    }
+
     /// <summary>A tiny tick for UI buttons.</summary>
     public static float[] Click() => Limit(Chirp(1800f, 900f, 0.035f, Waveform.Triangle, 0.35f, Envelope.Percussive));
 
@@ -234,6 +249,53 @@ public static class AudioSynth
     }
 
     /// <summary>A falling, sagging tone for a lost level.</summary>
+    /// <summary>
+    /// An explosion: a sharp crack, a deep boom sliding down, and a rumble of low-passed noise
+    /// that dies away with falling debris ticks.
+    /// </summary>
+    public static float[] Blast()
+    {
+        float len = 1.4f;
+        var buf = new float[Samples(len)];
+        AddChirp(buf, 0, 0f, 0f, 0.06f, Waveform.Noise, 0.9f, new Envelope(0.0005f, 0.05f, 0f, 0.01f), 21u);
+        AddChirp(buf, 0, 110f, 32f, 0.9f, Waveform.Sine, 1.0f, new Envelope(0.002f, 0.5f, 0.2f, 0.35f));
+        var rumble = new float[Samples(len)];
+        AddChirp(rumble, 0, 0f, 0f, len, Waveform.Noise, 0.8f, new Envelope(0.005f, 0.4f, 0.35f, 0.9f), 23u);
+        // A one-pole low-pass turns white noise into a rumble.
+        float y = 0f;
+        for (int i = 0; i < rumble.Length; i++)
+        {
+            y += 0.06f * (rumble[i] - y);
+            buf[i] += y * 1.6f;
+        }
+        uint seed = 29u;
+        foreach (float at in new[] { 0.35f, 0.48f, 0.62f, 0.71f, 0.9f })
+            AddChirp(buf, Samples(at), 0f, 0f, 0.03f, Waveform.Noise, 0.18f, Envelope.Percussive, seed++);
+        return Limit(buf, 1.4f);
+    }
+
+    /// <summary>A struck metal post: two inharmonic partials ringing out.</summary>
+    public static float[] Clang()
+    {
+        float len = 0.9f;
+        var buf = new float[Samples(len)];
+        var ring = new Envelope(0.001f, 0.1f, 0.35f, 0.75f);
+        AddChirp(buf, 0, 523f, 517f, len, Waveform.Sine, 0.45f, ring);
+        AddChirp(buf, 0, 1397f, 1380f, len * 0.7f, Waveform.Sine, 0.25f, ring);
+        AddChirp(buf, 0, 2213f, 2200f, len * 0.4f, Waveform.Triangle, 0.12f, ring);
+        AddChirp(buf, 0, 0f, 0f, 0.02f, Waveform.Noise, 0.4f, Envelope.Percussive, 31u);
+        return Limit(buf);
+    }
+
+    /// <summary>A wooden crate knocked over: a hollow low knock.</summary>
+    public static float[] Thud()
+    {
+        var buf = new float[Samples(0.25f)];
+        AddChirp(buf, 0, 160f, 70f, 0.2f, Waveform.Triangle, 0.8f, new Envelope(0.001f, 0.12f, 0f, 0.05f));
+        AddChirp(buf, 0, 0f, 0f, 0.04f, Waveform.Noise, 0.35f, Envelope.Percussive, 37u);
+        return Limit(buf);
+    }
+
     public static float[] Fail()
     {
         var buf = new float[Samples(0.9f)];

@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Fletch.Engine;
 
 /// <summary>A box collider: <see cref="Center"/> and full <see cref="Size"/> in the object's local space.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Collider, IFieldChecks
 {
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
+
+    public FieldFault? CheckFields() => FieldLimits.First((nameof(Center), FieldLimits.Extent(Center)), (nameof(Size), FieldLimits.Extent(Size)));
 
     internal override ShapeInputs Inputs => new(Center, new Vector4(Size, 0f), 0, IsTrigger);
 

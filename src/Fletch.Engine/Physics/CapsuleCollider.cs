@@ -11,12 +11,14 @@ public enum CapsuleDirection { X = 0, Y = 1, Z = 2 }
 /// length scales with the object's scale along <see cref="Direction"/>, the radius with the larger
 /// of the other two.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : Collider, IFieldChecks
 {
     public Vector3 Center;
     public float Radius = 0.5f;
     public float Height = 2f;
     public CapsuleDirection Direction = CapsuleDirection.Y;
+
+    public FieldFault? CheckFields() => FieldLimits.First((nameof(Center), FieldLimits.Extent(Center)), (nameof(Radius), FieldLimits.Length(Radius)), (nameof(Height), FieldLimits.Length(Height)));
 
     private void WorldSize(out float radius, out float height)
     {

@@ -17,6 +17,13 @@ public static class Physics
 
     public const int AllLayers = -1;
 
+    /// <summary>
+    /// The largest size, and distance from the origin, of a shape the physics holds: far beyond any
+    /// course, and well inside what the broad phase and float precision manage. Colliders larger
+    /// than this are clamped to it, and scene files may not hold more.
+    /// </summary>
+    public const float MaxExtent = 100_000f;
+
     public const int IgnoreRaycastLayer = 1 << 2;
 
     private static readonly int[] CollisionMasks = new int[LayerMask.LayerCount];

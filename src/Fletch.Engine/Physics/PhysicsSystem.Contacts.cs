@@ -134,7 +134,7 @@ public sealed partial class PhysicsSystem
         {
             if (!b.IsActiveAndEnabled) continue;
             try { b.OnCollisionEnter(collision); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnCollisionEnter on '{b.Name}': {e}"); }
+            catch (Exception e) { HookFaults.Report(b, "OnCollisionEnter", e); }
         }
     }
 
@@ -282,7 +282,7 @@ public sealed partial class PhysicsSystem
             }
             catch (Exception e)
             {
-                Log.Error($"{b.GetType().Name}.OnTrigger{call} on '{b.Name}': {e}");
+                HookFaults.Report(b, $"OnTrigger{call}", e);
             }
         }
     }

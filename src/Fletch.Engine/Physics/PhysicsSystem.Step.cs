@@ -271,7 +271,7 @@ public sealed partial class PhysicsSystem
     private void PrepareQuery()
     {
         Flush();
-        bool frozen = !(Time.FixedDeltaTime > 0f) || !(Time.TimeScale > 0f);
+        bool frozen = !(Time.FixedDeltaTime > 0f) || !(Time.TimeScale > 0f) || Time.Holding;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];

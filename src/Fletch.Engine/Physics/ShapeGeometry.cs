@@ -29,7 +29,7 @@ internal readonly struct ShapeGeometry
     {
         Kind = kind;
         Dims = Sanitize(dims);
-        Position = IsFinite(position) ? position : Vector3.Zero;
+        Position = IsFinite(position) ? Vector3.Clamp(position, new Vector3(-Physics.MaxExtent), new Vector3(Physics.MaxExtent)) : Vector3.Zero;
         Rotation = IsFinite(rotation) && rotation.LengthSquared() > 0.5f ? rotation : Quaternion.Identity;
         Trigger = trigger;
         Valid = true;
@@ -37,7 +37,7 @@ internal readonly struct ShapeGeometry
 
     private static Vector3 Sanitize(Vector3 d)
     {
-        static float F(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), MinSize) : MinSize;
+        static float F(float v) => float.IsFinite(v) ? Math.Clamp(MathF.Abs(v), MinSize, Physics.MaxExtent) : MinSize;
         return new Vector3(F(d.X), F(d.Y), F(d.Z));
     }
 

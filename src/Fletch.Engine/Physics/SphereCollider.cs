@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Fletch.Engine;
 
 /// <summary>A sphere collider; the radius grows with the largest axis of the object's scale.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : Collider, IFieldChecks
 {
     public Vector3 Center;
     public float Radius = 0.5f;
+
+    public FieldFault? CheckFields() => FieldLimits.First((nameof(Center), FieldLimits.Extent(Center)), (nameof(Radius), FieldLimits.Length(Radius)));
 
     internal float WorldRadius
     {

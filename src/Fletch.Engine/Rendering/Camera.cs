@@ -23,6 +23,13 @@ public sealed class Camera : Behaviour
 
     public float FarClipPlane = 1000f;
 
+    /// <summary>
+    /// Small things (a bounding sphere narrower than this distance) fade out as they come closer
+    /// than this to the camera and are gone at half of it, so a coin or a flung limb never sweeps
+    /// past the lens as a screen-filling blot. 0 turns it off.
+    /// </summary>
+    public float NearFadeDistance;
+
     /// <summary>The colour the frame is cleared to before drawing.</summary>
     public Color ClearColor = new(0.53f, 0.74f, 0.92f, 1f);
 
@@ -145,6 +152,19 @@ public sealed class Camera : Behaviour
     {
         float t = TanHalfFov;
         return new Vector3((vx * 2f - 1f) * t * Aspect, (vy * 2f - 1f) * t, 1f);
+    }
+
+    /// <summary>
+    /// How opaque a thing with its bounding sphere at <paramref name="centre"/> of
+    /// <paramref name="radius"/> is drawn: 1 beyond <see cref="NearFadeDistance"/> (and for anything
+    /// as wide as that distance, such as the ground), falling to 0 at half of it.
+    /// </summary>
+    public float NearFade(Vector3 centre, float radius)
+    {
+        float near = NearFadeDistance;
+        if (near <= 0f || radius >= near) return 1f;
+        float d = Vector3.Distance(Transform.Position, centre);
+        return Math.Clamp((d - near * 0.5f) / (near * 0.5f), 0f, 1f);
     }
 
     /// <summary>Screen pixels per world unit for something at distance <paramref name="depth"/> in front.</summary>

@@ -13,7 +13,7 @@ namespace Fletch.Engine;
 /// it stops the system and removes its particles.
 /// </para>
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IFieldChecks
 {
     private Particle[] _particles = [];
     private int _count;
@@ -78,7 +78,7 @@ public sealed class ParticleSystem : Behaviour
     private int ExpectedPeak()
     {
         float peak = MathF.Max(0f, EmissionRate) * MathF.Max(0f, StartLifetime.Max) + 4f;
-        foreach (var b in Bursts) peak += Math.Max(0, b.Count) * Math.Max(1, b.Cycles);
+        foreach (var b in Bursts) if (b is not null) peak += Math.Max(0, b.Count) * (float)(b.Interval > 0f ? Math.Max(1, b.Cycles) : 1);
         return (int)MathF.Min(MathF.Ceiling(peak), int.MaxValue / 2);
     }
 
@@ -197,13 +197,44 @@ public sealed class ParticleSystem : Behaviour
         for (int b = 0; b < Bursts.Count; b++)
         {
             var burst = Bursts[b];
-            if (burst is null) continue;
-            while (_burstsFired[b] < Math.Max(1, burst.Cycles) && burst.Time + _burstsFired[b] * burst.Interval <= _loopTime)
-            {
-                _burstsFired[b]++;
-                Emit(burst.Count);
-            }
+            if (burst is null || _burstsFired[b] >= Math.Max(1, burst.Cycles) || !(burst.Time <= _loopTime)) continue;
+            int due = DueCycles(burst, _loopTime);
+            if (due <= _burstsFired[b]) continue;
+            // All cycles due by now at once: one emission, however many there are.
+            long particles = (long)(due - _burstsFired[b]) * Math.Max(0, burst.Count);
+            _burstsFired[b] = due;
+            Emit((int)Math.Min(particles, MaxParticles));
         }
+    }
+
+    public FieldFault? CheckFields()
+    {
+        for (int i = 0; i < Bursts.Count; i++)
+        {
+            var b = Bursts[i];
+            if (b is null) continue;
+            if (!float.IsFinite(b.Time)) return new FieldFault($"Bursts[{i}].Time", "expected a finite number");
+            if (b.Cycles > 1 && !(b.Interval > 0f && float.IsFinite(b.Interval)))
+                return new FieldFault($"Bursts[{i}].Interval", $"{b.Cycles} cycles need an interval above 0 seconds between them");
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// How many of the burst's cycles are due <paramref name="time"/> seconds into the loop (its
+    /// first one is). An interval that is not above 0 cannot space cycles apart: such a burst
+    /// fires once.
+    /// </summary>
+    private static int DueCycles(ParticleBurst burst, float time)
+    {
+        int cycles = Math.Max(1, burst.Cycles);
+        if (!(burst.Interval > 0f) || cycles == 1) return 1;
+        double estimate = Math.Floor((time - burst.Time) / (double)burst.Interval) + 1;
+        int due = (int)Math.Clamp(estimate, 1, cycles);
+        // Settle rounding the way the cycle times themselves are computed.
+        while (due > 1 && !(burst.Time + (due - 1) * burst.Interval <= time)) due--;
+        while (due < cycles && burst.Time + due * burst.Interval <= time) due++;
+        return due;
     }
 
     private void Age(float dt)

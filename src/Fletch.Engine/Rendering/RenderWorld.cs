@@ -66,7 +66,34 @@ public static class RenderWorld
             }
         }
 
+        if (camera is not null && camera.NearFadeDistance > 0f) FadeNearMeshes(list, camera);
         CollectUi(scene, list, camera);
+    }
+
+    /// <summary>Meshes and particles close to the lens fade (<see cref="Camera.NearFade"/>).</summary>
+    private static void FadeNearMeshes(RenderList list, Camera camera)
+    {
+        var meshes = list.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            var w = m.World;
+            float scale = MathF.Max(new Vector3(w.M11, w.M12, w.M13).Length(), MathF.Max(new Vector3(w.M21, w.M22, w.M23).Length(), new Vector3(w.M31, w.M32, w.M33).Length()));
+            float fade = camera.NearFade(Vector3.Transform(m.Mesh.BoundsCenter, w), m.Mesh.BoundsSize.Length() * 0.5f * scale);
+            if (fade >= 1f) continue;
+            m.Color.A *= fade;
+            m.Transparent = true;
+            meshes[i] = m;
+        }
+        var particles = list.Particles;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            float fade = camera.NearFade(p.Position, p.Size * 0.5f);
+            if (fade >= 1f) continue;
+            p.Color.A *= fade;
+            particles[i] = p;
+        }
     }
 
     private static void Walk(Transform t, RenderList list, ref bool haveSettings)
@@ -229,11 +256,13 @@ public static class RenderWorld
 
         foreach (var (c, depth) in billboards)
         {
-            var p = camera!.WorldToScreenPoint(c.Transform.Position);
-            float k = MathF.Abs(c.Transform.LossyScale.X) * camera.PixelsPerUnitAt(depth);
+            float fade = camera!.NearFade(c.Transform.Position, 0f);
+            if (fade <= 0f) continue;
+            var p = camera.WorldToScreenPoint(c.Transform.Position);
+            float k = MathF.Abs(c.Transform.LossyScale.X) * camera.PixelsPerUnitAt(MathF.Max(depth, c.MaxSizeDistance));
             var r = c.RootRect;
             var screenRect = new Rect(p.X + r.X * k, p.Y + r.Y * k, r.Width * k, r.Height * k);
-            var v = new UiItemVisitor(list.ScreenUi, Matrix4x4.Identity);
+            var v = new UiItemVisitor(list.ScreenUi, Matrix4x4.Identity, fade);
             UiWalker.Walk(c, screenRect, new Vector2(k), ref v);
         }
         billboards.Clear();
@@ -248,10 +277,11 @@ public static class RenderWorld
         canvases.Clear();
     }
 
-    private readonly struct UiItemVisitor(List<UiDrawItem> into, Matrix4x4 canvasToWorld) : IUiVisitor
+    private readonly struct UiItemVisitor(List<UiDrawItem> into, Matrix4x4 canvasToWorld, float alpha = 1f) : IUiVisitor
     {
         public void Visit(Graphic graphic, Rect rect, Vector2 scale, Color tint)
         {
+            tint.A *= alpha;
             float s = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             var item = new UiDrawItem { Rect = rect, Color = graphic.Color * tint, Source = graphic, CanvasToWorld = canvasToWorld };
             switch (graphic)

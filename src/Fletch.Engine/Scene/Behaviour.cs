@@ -17,6 +17,8 @@ namespace Fletch.Engine;
 /// <item><see cref="OnDestroy"/> at the end of the frame in which the component or its object was
 /// destroyed, after <see cref="OnDisable"/>; only for components that got <see cref="Awake"/>.</item>
 /// </list>
+/// An exception out of a hook is logged with the object's path and the component's type; one out
+/// of Awake, OnEnable or Start also marks the component <see cref="Failed"/>.
 /// Timed sequences stop when the object becomes inactive or the component is destroyed, and go on
 /// while only the component is disabled. In edit mode only types marked
 /// <see cref="RunInEditModeAttribute"/> get any of these calls.
@@ -46,6 +48,12 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && IsAttached && GameObject.ActiveInHierarchy && !IsDestroyed;
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    /// <summary>
+    /// True once its Awake, OnEnable or Start threw: the engine logged it and calls none of its
+    /// hooks again, so one faulty component cannot keep the rest of its scene from running.
+    /// </summary>
+    public bool Failed { get; internal set; }
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

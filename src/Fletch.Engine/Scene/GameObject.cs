@@ -95,9 +95,30 @@ public sealed class GameObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} is not a component type that can be added.", nameof(type));
+        AddRequired(type);
         var c = (Component)Activator.CreateInstance(type)!;
         AttachComponent(c);
         return c;
+    }
+
+    /// <summary>Adds, before <paramref name="type"/>, each component it requires that the object lacks (their own requirements first).</summary>
+    private void AddRequired(Type type, List<Type>? chain = null)
+    {
+        var required = RequireComponentAttribute.RequiredBy(type);
+        if (required.Count == 0) return;
+        chain ??= new List<Type>();
+        chain.Add(type);
+        foreach (var r in required)
+        {
+            if (chain.Contains(r))
+                throw new ArgumentException($"{string.Join(" -> ", chain.Select(t => t.Name))} -> {r.Name}: components cannot require each other in a circle.", nameof(type));
+            if (GetComponent(r) is not null) continue;
+            if (!typeof(Component).IsAssignableFrom(r) || r.IsAbstract)
+                throw new ArgumentException($"{type.Name} requires {r.Name}, which is not a component type that can be added.", nameof(type));
+            AddRequired(r, chain);
+            AttachComponent((Component)Activator.CreateInstance(r)!);
+        }
+        chain.RemoveAt(chain.Count - 1);
     }
 
     /// <summary>Adds an already built component (used by loaders and copies).</summary>

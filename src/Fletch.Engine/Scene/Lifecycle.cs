@@ -28,10 +28,11 @@ internal static class Lifecycle
     /// <summary>Awake if needed, then OnEnable if enabled, for one behaviour on an active object.</summary>
     private static void Wake(World w, Behaviour b)
     {
+        if (b.Failed) return;
         if (!b.awoken)
         {
             b.awoken = true;
-            b.Awake();
+            if (HookFaults.Run(b, "Awake", static x => x.Awake())) { MarkFailed(w, b); return; }
         }
         if (b.Enabled && !b.enabledCalled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
             Enable(w, b);
@@ -41,19 +42,33 @@ internal static class Lifecycle
     {
         b.enabledCalled = true;
         w.Register(b);
-        b.OnEnable();
+        if (HookFaults.Run(b, "OnEnable", static x => x.OnEnable())) MarkFailed(w, b);
     }
 
     private static void Disable(World w, Behaviour b)
     {
         b.enabledCalled = false;
         w.Unregister(b);
-        b.OnDisable();
+        HookFaults.Run(b, "OnDisable", static x => x.OnDisable());
+    }
+
+    /// <summary>
+    /// Sets aside a behaviour whose Awake, OnEnable or Start threw: out of every hook list, its
+    /// sequences and delayed calls stopped, and no hook of it runs again (not even OnDisable or
+    /// OnDestroy, which would see it half made).
+    /// </summary>
+    internal static void MarkFailed(World w, Behaviour b)
+    {
+        b.Failed = true;
+        b.enabledCalled = false;
+        w.Unregister(b);
+        w.Coroutines.StopAll(b);
+        w.Invokes.Cancel(b, null);
     }
 
     public static void EnabledChanged(Behaviour b)
     {
-        if (!b.IsAttached || !b.awoken) return;
+        if (!b.IsAttached || !b.awoken || b.Failed) return;
         var w = LiveWorldOf(b.GameObject);
         if (w is null || !Runs(w, b)) return;
         if (b.Enabled && !b.enabledCalled && b.GameObject.ActiveInHierarchy) Enable(w, b);
@@ -140,10 +155,10 @@ internal static class Lifecycle
             w.Coroutines.StopAll(b);
             w.Invokes.Cancel(b, null);
         }
-        if (b.awoken)
+        if (b.awoken && !b.Failed)
         {
             b.awoken = false;
-            b.OnDestroy();
+            HookFaults.Run(b, "OnDestroy", static x => x.OnDestroy());
         }
     }
 

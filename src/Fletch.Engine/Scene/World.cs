@@ -182,14 +182,14 @@ public sealed class World : IDisposable
         RunStarts();
         RunFixedSteps();
 
-        _update.ForEach(static b => Safe(b, static x => x.Update()));
+        _update.ForEach(static b => HookFaults.Run(b, "Update", static x => x.Update()));
 
         Coroutines.ResumeFrame();
         Invokes.RunDue();
 
         foreach (var s in _systems) s.Frame();
 
-        _late.ForEach(static b => Safe(b, static x => x.LateUpdate()));
+        _late.ForEach(static b => HookFaults.Run(b, "LateUpdate", static x => x.LateUpdate()));
 
         EndOfFrame();
     }
@@ -203,9 +203,9 @@ public sealed class World : IDisposable
             _start.Drain(_startBatch);
             foreach (var b in _startBatch)
             {
-                if (!b.enabledCalled || b.started || b.IsDestroyed) continue;
+                if (!b.enabledCalled || b.started || b.IsDestroyed || b.Failed) continue;
                 b.started = true;
-                Safe(b, static x => x.Start());
+                if (HookFaults.Run(b, "Start", static x => x.Start())) { Lifecycle.MarkFailed(this, b); continue; }
                 if (b.enabledCalled && !b.IsDestroyed) Register(b);
             }
         }
@@ -229,7 +229,7 @@ public sealed class World : IDisposable
             Time.InFixedTimeStep = true;
             try
             {
-                _fixed.ForEach(static b => Safe(b, static x => x.FixedUpdate()));
+                _fixed.ForEach(static b => HookFaults.Run(b, "FixedUpdate", static x => x.FixedUpdate()));
                 foreach (var s in _systems) s.FixedStep(step);
             }
             finally
@@ -273,18 +273,6 @@ public sealed class World : IDisposable
             {
                 Log.Error(e.Message);
             }
-        }
-    }
-
-    internal static void Safe(Behaviour b, Action<Behaviour> call)
-    {
-        try
-        {
-            call(b);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{b.GetType().Name} on '{b.Name}': {e}");
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Fletch.Engine;
 
 /// <summary>
@@ -54,14 +56,31 @@ public static class Assets
             {
                 if (!Loaders.TryGetValue(type, out var load))
                     throw new AssetLoadException($"No loader for {type.Name} assets (asked for '{path}').");
-                var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Application.DataPath, path));
+                string full;
+                try
+                {
+                    full = ContentPath.Resolve(Application.DataPath, path);
+                }
+                catch (ContentPathException e)
+                {
+                    throw new AssetLoadException($"{type.Name} asset: {e.Message}");
+                }
                 if (!File.Exists(full))
                     throw new AssetLoadException($"{type.Name} asset '{path}' not found (looked for {full}).");
                 try
                 {
                     asset = load(full);
                 }
-                catch (Exception e) when (e is not AssetLoadException)
+                catch (AssetLoadException e)
+                {
+                    // A fault in an asset this one refers to (a controller's clip): name this file too.
+                    throw new AssetLoadException($"{type.Name} asset '{path}': {e.Message}", e);
+                }
+                catch (JsonException e)
+                {
+                    throw new AssetLoadException($"{type.Name} asset '{path}' could not be read: bad JSON at line {(e.LineNumber ?? 0) + 1}: {Utf8Text.JsonProblem(e)}", e);
+                }
+                catch (Exception e)
                 {
                     throw new AssetLoadException($"{type.Name} asset '{path}' could not be read: {e.Message}", e);
                 }

@@ -94,7 +94,13 @@ public sealed class SceneDocument
         try
         {
             using var parsed = System.Text.Json.JsonDocument.Parse(json);
-            info.SetValue(component, ValueCodec.Read(parsed.RootElement, info.FieldType, info.GetValue(component), new MainRefs(this)));
+            var before = info.GetValue(component);
+            info.SetValue(component, ValueCodec.Read(parsed.RootElement, info.FieldType, before, new MainRefs(this)));
+            if (component is IFieldChecks checks && checks.CheckFields() is { } fault)
+            {
+                info.SetValue(component, before);
+                throw new FormatException($"{fault.Field}: {fault.Problem}");
+            }
         }
         catch (System.Text.Json.JsonException e)
         {
@@ -115,7 +121,12 @@ public sealed class SceneDocument
         {
             try
             {
+                ContentPath.Resolve(doc.ContentRoot, path);
                 return SceneFiles.LoadTemplate(path, doc.ContentRoot);
+            }
+            catch (ContentPathException e)
+            {
+                throw new SceneValueException(e.Message);
             }
             catch (SceneLoadException e)
             {

@@ -67,6 +67,10 @@ internal sealed class SceneLoad : IDisposable
             int index = 0;
             foreach (var e in objects.EnumerateArray()) Entry(unit, e, index++);
         }
+        catch (Exception e) when (e is not SceneLoadException)
+        {
+            throw new SceneLoadException($"{rel}: {e.GetType().Name}: {e.Message}", e);
+        }
         finally
         {
             _loading.RemoveAt(_loading.Count - 1);
@@ -81,22 +85,24 @@ internal sealed class SceneLoad : IDisposable
         if (_docs.TryGetValue(full, out var cached)) return cached;
         if (!File.Exists(full))
             throw new SceneLoadException(requester is null ? $"{rel}: file not found (looked for {full})" : $"{requester}: file '{rel}' not found (looked for {full})");
+        var bytes = File.ReadAllBytes(full);
+        if (Utf8Text.FirstInvalid(bytes) is { } bad)
+            throw new SceneLoadException($"{rel}: not valid UTF-8 at line {bad.Line}, position {bad.Column}");
         try
         {
-            var doc = JsonDocument.Parse(File.ReadAllBytes(full), ParseOptions);
+            var doc = JsonDocument.Parse(bytes, ParseOptions);
             _docs[full] = doc;
             return doc;
         }
         catch (JsonException e)
         {
-            throw new SceneLoadException($"{rel}: bad JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {FirstSentence(e.Message)}", e);
+            throw new SceneLoadException($"{rel}: bad JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {Utf8Text.JsonProblem(e)}", e);
         }
-    }
-
-    private static string FirstSentence(string m)
-    {
-        int i = m.IndexOf(" LineNumber", StringComparison.Ordinal);
-        return (i > 0 ? m[..i] : m).TrimEnd(' ', '.');
+        catch (InvalidOperationException e)
+        {
+            // The duplicate-key check decodes every key: a "\ud800" escape alone in one lands here.
+            throw new SceneLoadException($"{rel}: bad JSON: {e.Message}", e);
+        }
     }
 
     private void Entry(SceneUnit u, JsonElement e, int index)
@@ -185,11 +191,20 @@ internal sealed class SceneLoad : IDisposable
     private static bool ValidId(string id) =>
         id.Length > 0 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.');
 
-    private static string PathValue(SceneUnit u, string id, JsonElement el, string key)
+    private string PathValue(SceneUnit u, string id, JsonElement el, string key)
     {
         if (el.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(el.GetString()))
             throw Fail(u, id, null, key, "expected a file path relative to content/");
-        return el.GetString()!;
+        var path = el.GetString()!;
+        try
+        {
+            ContentPath.Resolve(ContentRoot, path);
+        }
+        catch (ContentPathException ex)
+        {
+            throw Fail(u, id, null, key, ex.Message);
+        }
+        return path;
     }
 
     /// <summary>Name, tag, layer, active flag and local transform.</summary>
@@ -214,7 +229,7 @@ internal sealed class SceneLoad : IDisposable
                     go.SetActiveSilently(v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail(u, id, go, "active", "expected true or false"));
                     break;
                 case "position":
-                    go.Transform.LocalPosition = Vec(u, id, go, p.Name, v);
+                    go.Transform.LocalPosition = Extent(u, id, go, p.Name, Vec(u, id, go, p.Name, v));
                     break;
                 case "rotation":
                 {
@@ -224,11 +239,14 @@ internal sealed class SceneLoad : IDisposable
                     break;
                 }
                 case "scale":
-                    go.Transform.LocalScale = Vec(u, id, go, p.Name, v);
+                    go.Transform.LocalScale = Extent(u, id, go, p.Name, Vec(u, id, go, p.Name, v));
                     break;
             }
         }
     }
+
+    private static Vector3 Extent(SceneUnit u, string id, GameObject go, string key, Vector3 v) =>
+        FieldLimits.Extent(v) is { } problem ? throw Fail(u, id, go, key, problem) : v;
 
     private static Vector3 Vec(SceneUnit u, string id, GameObject go, string key, JsonElement v)
     {
@@ -275,6 +293,11 @@ internal sealed class SceneLoad : IDisposable
             var key = p.Name;
             _binds.Add(() => Bind(u, id, go, comp, key, fields));
         }
+        if (RequireComponentAttribute.FirstMissing(go) is var (owner, missing))
+        {
+            string name = ComponentTypes.NameOf(owner.GetType()), needed = ComponentTypes.NameOf(missing);
+            throw Fail(u, id, go, name, $"{name} needs a {needed} on the same object (add \"{needed}\": {{}})");
+        }
     }
 
     /// <summary>"AudioSource" is the first of its type, "AudioSource#2" the second.</summary>
@@ -290,6 +313,20 @@ internal sealed class SceneLoad : IDisposable
     // ------------------------------------------------------------------ fields
 
     private void Bind(SceneUnit u, string id, GameObject go, Component comp, string key, JsonElement fields)
+    {
+        try
+        {
+            BindFields(u, id, go, comp, key, fields);
+        }
+        catch (Exception e) when (e is not SceneLoadException)
+        {
+            throw Fail(u, id, go, key, $"{e.GetType().Name}: {e.Message}");
+        }
+        if (comp is IFieldChecks checks && checks.CheckFields() is { } fault)
+            throw Fail(u, id, go, $"{key}.{fault.Field}", fault.Problem);
+    }
+
+    private void BindFields(SceneUnit u, string id, GameObject go, Component comp, string key, JsonElement fields)
     {
         var type = comp.GetType();
         var refs = new UnitRefs(this, u);
@@ -319,7 +356,15 @@ internal sealed class SceneLoad : IDisposable
     /// <summary>A template named by a field ({"template": path}): a detached tree, one per path and load.</summary>
     private GameObject FieldTemplate(string path)
     {
-        var full = Full(path);
+        string full;
+        try
+        {
+            full = ContentPath.Resolve(ContentRoot, path);
+        }
+        catch (ContentPathException ex)
+        {
+            throw new SceneValueException(ex.Message);
+        }
         if (_fieldTemplates.TryGetValue(full, out var root)) return root;
         if (!File.Exists(full)) throw new SceneValueException($"template '{Relative(path)}' not found (looked for {full})");
         var unit = LoadUnit(path, UnitRole.Template, null);

@@ -110,7 +110,7 @@ internal sealed class CoroutineScheduler
             }
             catch (Exception e)
             {
-                Log.Error($"Timed sequence of '{co.Owner.Name}' ({co.Owner.GetType().Name}) failed: {e}");
+                HookFaults.Report(co.Owner, "timed sequence", e);
                 Finish(co);
                 return;
             }

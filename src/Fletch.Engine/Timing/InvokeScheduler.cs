@@ -62,7 +62,7 @@ internal sealed class InvokeScheduler
             }
             catch (TargetInvocationException e)
             {
-                Log.Error($"Delayed call '{p.Name}' on '{p.Owner.Name}' failed: {e.InnerException}");
+                HookFaults.Report(p.Owner, $"delayed call '{p.Name}'", e.InnerException ?? e);
             }
         }
         _pending.RemoveAll(static p => p.Cancelled);

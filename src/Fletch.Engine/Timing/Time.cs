@@ -10,6 +10,7 @@ public static class Time
 {
     private static float _timeScale = 1f;
     private static float _fixedDeltaTime = ProjectSettings.FixedTimestep;
+    private static float _holdLeft;
 
     /// <summary>The largest scaled frame time one frame may advance, like common engines (1/3 s).</summary>
     public const float MaximumDeltaTime = 1f / 3f;
@@ -51,11 +52,28 @@ public static class Time
 
     public static bool InFixedTimeStep { get; internal set; }
 
+    /// <summary>
+    /// A hit-stop: the next frames advance no scaled time (no physics step, no scaled tween or
+    /// wait) until <paramref name="realSeconds"/> of real time have passed; real-time work goes
+    /// on. <see cref="TimeScale"/> is not touched, so slow motion or a pause set meanwhile is
+    /// what the game resumes with. A longer hold already running is kept.
+    /// </summary>
+    public static void Hold(float realSeconds)
+    {
+        if (float.IsFinite(realSeconds) && realSeconds > _holdLeft) _holdLeft = realSeconds;
+    }
+
+    /// <summary>Whether a hold is still to run out.</summary>
+    public static bool Holding => _holdLeft > 0f;
+
     internal static void BeginFrame(float unscaledDt)
     {
         if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
         UnscaledDeltaTime = unscaledDt;
-        FrameDeltaTime = MathF.Min(unscaledDt * _timeScale, MaximumDeltaTime);
+        // A frame is held while at least half of it falls inside the hold.
+        bool held = _holdLeft > 0f && _holdLeft >= unscaledDt * 0.5f;
+        _holdLeft = MathF.Max(0f, _holdLeft - unscaledDt);
+        FrameDeltaTime = held ? 0f : MathF.Min(unscaledDt * _timeScale, MaximumDeltaTime);
         GameTime += FrameDeltaTime;
         UnscaledTime += unscaledDt;
         RealtimeSinceStartup += unscaledDt;
@@ -72,6 +90,7 @@ public static class Time
         UnscaledTime = 0f;
         FrameDeltaTime = 0f;
         UnscaledDeltaTime = 0f;
+        _holdLeft = 0f;
     }
 
     /// <summary>Back to a fresh process: used when a host starts.</summary>

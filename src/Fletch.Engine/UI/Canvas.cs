@@ -52,6 +52,12 @@ public sealed class Canvas : Behaviour
     /// <summary>World-space canvases only: turn to face the camera (billboard).</summary>
     public bool FaceCamera = true;
 
+    /// <summary>
+    /// Camera-facing canvases only: closer to the camera than this (world units) the canvas keeps
+    /// the size it has at this distance, so a label near the lens stays a label.
+    /// </summary>
+    public float MaxSizeDistance = 4f;
+
     /// <summary>Enabled canvases, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> AllCanvases => Registered;
 

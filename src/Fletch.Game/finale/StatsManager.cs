@@ -49,6 +49,7 @@ public class StatsManager : Behaviour
             Destroy(popup, PopupLifetime);
         }
         UpdatePercentageText();
+        if (ComboCounter.Instance) ComboCounter.Instance!.OnEnemyHit();
     }
 
     /// <summary>Adds <paramref name="count"/> points; 0 only refreshes the display.</summary>
@@ -89,10 +90,10 @@ public class StatsManager : Behaviour
             });
     }
 
-    /// <summary>Writes the integer part of the score to the score text.</summary>
     /// <summary>Keeps the host's run summary in step with the score, however it changed this frame.</summary>
     public override void LateUpdate() => GameReport.Score = _CurrentScore;
 
+    /// <summary>Writes the integer part of the score to the score text.</summary>
     public void UpdatePercentageText()
     {
         if (_ScoreText) _ScoreText!.Value = ScoreDisplay(_CurrentScore);

@@ -37,6 +37,8 @@ public class CameraController : Behaviour
     public Vector3 _EndRotOffset;
     public float _SectionAnimFollowPosSpeed = 10f;
     public float _SectionAnimFollowRotSpeed = 10f;
+    /// <summary>Real seconds a camera kick takes to settle.</summary>
+    public float _KickTime = 0.3f;
     private bool _Follow;
     public bool _ChangingSection;
     public bool _AnimatedForAimPos;
@@ -56,6 +58,31 @@ public class CameraController : Behaviour
     private Vector3 _AimOffset;
     private Vector3 _StartOffset;
 #pragma warning restore CS0169, CS0414
+
+    private float _kick;
+    private float _kickAge = float.PositiveInfinity;
+
+    /// <summary>
+    /// A jolt of the chase camera: thrown back (and a little up) by <paramref name="distance"/>
+    /// world units at once, easing back to the chase point over <see cref="_KickTime"/> real
+    /// seconds, so it plays through a hit-stop. A stronger kick replaces a weaker one that is
+    /// still running.
+    /// </summary>
+    public void Kick(float distance)
+    {
+        if (!(distance > 0f)) return;
+        if (distance < KickNow()) return;
+        _kick = distance;
+        _kickAge = 0f;
+    }
+
+    /// <summary>How far the running kick throws the camera back now.</summary>
+    internal float KickNow()
+    {
+        if (!(_KickTime > 0f) || _kickAge >= _KickTime) return 0f;
+        float left = 1f - _kickAge / _KickTime;
+        return _kick * left * left;
+    }
 
     /// <summary>The camera position the chase chose this frame.</summary>
     internal Vector3 ChasePosition => targetPos;
@@ -122,9 +149,15 @@ public class CameraController : Behaviour
         }
         if (!_Target) return;
         targetPos = ChasePoint(_Target!, _FollowPosOffset);
+        // Never inside a side wall: a chase behind an arrow that turned along a wall would be.
+        if (CourseBounds.Instance) targetPos = CourseBounds.Instance!.KeepInside(targetPos);
         Transform.Position = targetPos;
         Transform.LookAt(_Target!.Position, Vector3.UnitY);
         targetRot = Transform.Rotation;
+        float kick = KickNow();
+        _kickAge += Time.UnscaledDeltaTime;
+        // Along the camera's own axes, after it looked at the arrow: the arrow stays in frame.
+        if (kick > 0f) Transform.Position = targetPos - Transform.Forward * kick + Transform.Up * (0.3f * kick);
     }
 
     /// <summary>

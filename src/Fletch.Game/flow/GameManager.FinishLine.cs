@@ -7,14 +7,17 @@ namespace Fletch.Game;
 // The finish-line sequence and the coin trail of the final throw.
 public partial class GameManager
 {
-    /// <summary>Height of one stickman in the tower of the finale, in world units.</summary>
-    public const float TowerStep = 2f;
     /// <summary>Where the freed hostages are set down: this far before the finish line along z.</summary>
     public const float TowerSetDownDistance = 20f;
     /// <summary>How far past the finish line, along its runway, the tower walks.</summary>
     public const float TowerWalkDistance = 5f;
     public const float TowerWalkTime = 2.5f;
-    /// <summary>The arrow rests this high above the top stickman, at <see cref="ArrowRestX"/> on the course.</summary>
+    /// <summary>
+    /// The arrow rests this high above the top of the tower (the crown of the top stickman's
+    /// head): its collider's half height and a hand's width, so it is seen lying on the tower.
+    /// </summary>
+    public const float ArrowRestClearance = 0.5f;
+    /// <summary>With no tower to stand on, the arrow rests this high above the finish line.</summary>
     public const float ArrowRestHeight = 0.8f;
     public const float ArrowRestX = 0.15f;
     /// <summary>Coins sit this far beside the throw's path, along world x.</summary>
@@ -26,9 +29,10 @@ public partial class GameManager
     /// <summary>
     /// The finish-line sequence, started by <see cref="FinishLineReached"/>; its first step runs
     /// inside that call. It gathers the hostages freed in the current level, sets them down 20
-    /// units before the finish line, stacks them into a tower (2 units per stickman, everything
-    /// parented to the bottom one), walks the tower 5 units down the finish runway, hands the
-    /// follow camera to the top stickman, rests the arrow on top and starts the strength meter.
+    /// units before the finish line, stacks them into a tower (each standing on the head of the
+    /// one below, so the tower follows the hostages' real heights; everything parented to the
+    /// bottom one), walks the tower 5 units down the finish runway, hands the follow camera to the
+    /// top stickman, rests the arrow just above the top stickman's head and starts the meter.
     /// <para>
     /// With no freed hostage there is nothing to stack or walk: the sequence keeps its timing, the
     /// follow camera takes the arrow, the arrow rests 0.8 above the finish line and the meter
@@ -53,17 +57,20 @@ public partial class GameManager
         }
 
         var bottom = n > 0 && _RescuedSticks[0] ? _RescuedSticks[0].Transform : null;
+        // The height of the tower's top (the crown of the top stickman) above the base.
+        float towerTop = 0f;
         if (bottom)
         {
             var stackBase = bottom!.Position;
+            towerTop = StandingHeight(_RescuedSticks[0]);
             for (int i = 1; i < n; i++)
             {
                 var stick = _RescuedSticks[i];
                 if (stick)
                 {
-                    // A world height, not an offset from the base: the course's ground is y = 0.
-                    stick.Transform.Position = new Vector3(stackBase.X, TowerStep * i, stackBase.Z);
+                    stick.Transform.Position = new Vector3(stackBase.X, stackBase.Y + towerTop, stackBase.Z);
                     stick.Transform.SetParent(bottom, worldPositionStays: true);
+                    towerTop += StandingHeight(stick);
                 }
                 yield return null;
             }
@@ -98,9 +105,15 @@ public partial class GameManager
 
         if (arrow)
         {
-            float height = n > 0 ? (n - 1) * TowerStep + ArrowRestHeight : ArrowRestHeight;
-            float z = bottom ? bottom!.Position.Z : f.Z;
-            arrow!.Position = new Vector3(ArrowRestX, height, z);
+            var foot = bottom ? bottom!.Position : f;
+            float height = bottom ? foot.Y + towerTop + ArrowRestClearance : f.Y + ArrowRestHeight;
+            arrow!.Position = new Vector3(ArrowRestX, height, foot.Z);
+            // Level, nose down the runway: it lies on the tower however it crossed the line, and
+            // the follow camera, which copies the arrow's pitch, frames tower and runway alike.
+            var run = new Vector3(finish.Up.X, 0f, finish.Up.Z);
+            arrow.Rotation = run.LengthSquared() > 1e-8f
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(run.X, run.Z))
+                : Quaternion.Identity;
         }
         if (trail) trail!.SetActive(true);
         var throwObj = _ArcherController ? _ArcherController!._ThrowObj : null;
@@ -162,6 +175,9 @@ public partial class GameManager
         }
         return freed;
     }
+
+    private static float StandingHeight(RescueStick stick)
+        => stick.GetComponent<StickmanController>() is { } sc ? sc.StandingHeight : 0f;
 
     /// <summary>Sets a hostage down before the finish line, upright and idle, its overhead widget hidden.</summary>
     private static void SetDown(Transform stick, Vector3 finish, AnimationManager names)

@@ -11,6 +11,10 @@ public class LevelDetailScript : Behaviour
     public string _Name = "";
     public Transform? _FinishLine;
     public List<SectionDetails> _Sections = new();
+    /// <summary>Share of enemies hit and hostages freed (see <see cref="StarRating"/>) for a second star.</summary>
+    public float _TwoStarShare = 0.5f;
+    /// <summary>Share for the third star.</summary>
+    public float _ThreeStarShare = 0.85f;
     #pragma warning disable CS0169, CS0414 // declared for scene data and later features; nothing reads it yet
     private int _CurrentNode;
     #pragma warning restore CS0169, CS0414

@@ -187,6 +187,14 @@ public sealed class GameSaveHelper : Behaviour
         }
     }
 
+    /// <summary>Keeps a completed level's stars (the best so far) in the record and writes the file.</summary>
+    public void RecordStars(string contentId, int stars)
+    {
+        if (_SavedData is null) return;
+        LevelStarsRecord.Record(_SavedData, contentId, stars);
+        SaveData();
+    }
+
     /// <summary>The extra-stars step: a light haptic, the count kept, the star panel hidden 0.5 s later.</summary>
     public void GetExtraStars(int stars)
     {

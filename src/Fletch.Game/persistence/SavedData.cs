@@ -3,8 +3,9 @@ namespace Fletch.Game;
 /// <summary>
 /// The save record: currency, level and chapter progress, stars and owned shop items. It is
 /// written to the save file as compact JSON whose keys are these field names in declaration
-/// order, so the order of the fields below is part of the file format. Only
-/// <see cref="_LevelsCompleted"/> is read by the game today (it sets the tutorial flag).
+/// order, so the order of the fields below is part of the file format. The game reads
+/// <see cref="_LevelsCompleted"/> (it sets the tutorial flag) and keeps each completed level's best
+/// stars in the first chapter's level details (<see cref="LevelStarsRecord"/>).
 /// </summary>
 [Serializable]
 public sealed class SavedData

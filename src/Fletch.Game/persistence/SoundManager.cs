@@ -18,7 +18,7 @@ public sealed class SoundManager : Behaviour
     public GameObject? _SFXMuteObj;
     public GameObject? _VibratibeMuteObj;
     public AudioSource? _AudioSource;
-    /// <summary>For effects; no game code plays through it yet.</summary>
+    /// <summary>For effects (<see cref="PlayEffect"/>).</summary>
     public AudioSource? _AudioEffectsSource;
     public AudioClip? _Snap, _LevelCompletion, _Applause, _StarCollect, _CoinCollect;
     public int _MusicVolume;
@@ -110,6 +110,13 @@ public sealed class SoundManager : Behaviour
         }
     }
 
+    /// <summary>Plays an effect sound through the effects source, when the player has effects on.</summary>
+    public void PlayEffect(AudioClip? clip)
+    {
+        if (clip is null || _SFXVolume == 0 || !_AudioEffectsSource) return;
+        _AudioEffectsSource!.PlayOneShot(clip);
+    }
+
     public void SwitchSFXVolume() => _SFXVolume = Flip(DataStrings._SFXVolume, _SFXMuteObj);
 
     public void SwitchVibration() => _Vibration = Flip(DataStrings._Vibrations, _VibratibeMuteObj) == 1;
@@ -171,6 +178,13 @@ public sealed class SoundManager : Behaviour
             source.Volume = 1f;
         }
         if (_MusicVolume == 1) source.Play();
+    }
+
+    /// <summary>Plays a sound effect once through the effects source, when sound effects are on.</summary>
+    public void PlayEffect(AudioClip? clip, float volume = 1f)
+    {
+        if (clip is null || _SFXVolume != 1 || !_AudioEffectsSource) return;
+        _AudioEffectsSource!.PlayOneShot(clip, volume);
     }
 
     /// <summary>The selection haptic of a UI click; the first click after a scene load gives none.</summary>

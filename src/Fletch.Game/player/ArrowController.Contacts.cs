@@ -15,6 +15,7 @@ public partial class ArrowController
         switch (other.GameObject.Tag)
         {
             case "Coin":
+                if (CoinSparkles.Instance) CoinSparkles.Instance!.OnCoinCollected(other.Transform.Position);
                 Destroy(other.GameObject);
                 if (StatsManager.Instance) StatsManager.Instance!.AddCoin(1);
                 Haptic(HapticTypes.LightImpact);
@@ -23,8 +24,11 @@ public partial class ArrowController
                 EnterFinishLine();
                 break;
             case "Walls":
+                // A held finger still gets the push: a finger kept still sends no drag event, and
+                // without the push the arrow would fly on through the wall. The flag makes the
+                // next drag event start again from where the finger is.
                 if (_Dragging) _CollidedWithWall = true;
-                else PushOutOfWall(other.Transform, other.Transform.LocalScale.X);
+                PushOutOfWall(other.Transform, other.Transform.LocalScale.X);
                 Haptic(HapticTypes.Warning);
                 break;
             case "Ground":
@@ -49,7 +53,8 @@ public partial class ArrowController
                 break;
             case "Walls":
                 // The wall's depth (its z scale) measures the push while the overlap lasts.
-                if (!_Dragging) PushOutOfWall(other.Transform, other.Transform.LocalScale.Z);
+                if (_Dragging) _CollidedWithWall = true;
+                PushOutOfWall(other.Transform, other.Transform.LocalScale.Z);
                 Haptic(HapticTypes.Warning);
                 break;
         }

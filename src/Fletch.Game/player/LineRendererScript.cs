@@ -3,6 +3,7 @@ using Fletch.Engine;
 namespace Fletch.Game;
 
 /// <summary>Keeps the vertices of the line renderer on its object on a list of scene transforms, every frame.</summary>
+[RequireComponent(typeof(LineRenderer))]
 public class LineRendererScript : Behaviour
 {
     public List<Transform> _LinePoints = new();

@@ -10,7 +10,7 @@ namespace Fletch.Game;
 /// each thing already was, turning each about the vertical; stickmen among them take the hit and
 /// score (an enemy's own hit reaction scores its point as well).
 /// </summary>
-public class ExplosionReactionScript : Behaviour
+public class ExplosionReactionScript : Behaviour, IExplosive
 {
     public const float PushSeconds = 0.5f;
     public const float TurnSeconds = 0.2f;
@@ -22,20 +22,31 @@ public class ExplosionReactionScript : Behaviour
     public float _ExplosionForce = 100f;
     public float _CollisionRadius = 3f;
     public LayerMask _CollisionLayer = Physics.AllLayers;
+    /// <summary>The effect where the prop goes off (flash, smoke, debris, sound). With one the prop
+    /// goes off once, is removed, and sets off the explosives its blast reaches.</summary>
+    public GameObject? _BlastPrefab;
     private Transform? _Exploder;
+
+    public bool HasBlast => _BlastPrefab;
+
+    public bool Spent { get; set; }
+
+    public bool ReactsTo(string tag) => _TagsToReactTo.Contains(tag);
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!_TagsToReactTo.Contains(other.Tag)) return;
+        if (Spent || !_TagsToReactTo.Contains(other.Tag)) return;
         _Exploder = other.Transform;
-        React();
+        React(other.Tag, _Exploder.Position);
     }
 
-    private void React()
+    /// <summary>Set off by another explosive's blast centred at <paramref name="from"/>.</summary>
+    public void GoOff(string tag, Vector3 from) => React(tag, from);
+
+    private void React(string tag, Vector3 e)
     {
         var hits = Physics.OverlapSphere(Transform.Position, _CollisionRadius, _CollisionLayer);
         if (GameManager.Instance && GameManager.Instance!._ArrowController is { } arrow && arrow) arrow.IncreaseSpeed();
-        var e = _Exploder!.Position;
         foreach (var x in hits)
         {
             if (!x) continue;
@@ -52,6 +63,11 @@ public class ExplosionReactionScript : Behaviour
                 if (StatsManager.Instance) StatsManager.Instance!.OnEnemyHit(stick._Height);
             }
         }
+        if (!HasBlast) return;
+        Spent = true;
+        Detonation.SpawnBlast(_BlastPrefab, Transform.Position);
+        Detonation.Chain(hits, this, tag, Transform.Position);
+        Destroy(GameObject);
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace Fletch.Game;
 /// <see cref="_ExplosionRadius"/> is pushed exactly that far further away from the item, and its
 /// model tips over with a hop that ends low. It scores nothing.
 /// </summary>
-public class ExplosiveItem : Behaviour
+public class ExplosiveItem : Behaviour, IExplosive
 {
     public const float PushSeconds = 1f;
 
@@ -16,11 +16,29 @@ public class ExplosiveItem : Behaviour
     /// <summary>Kept for scene data; the knock-back is a fixed distance.</summary>
     public float _ExplosionForce;
 
+    /// <summary>The effect where the item goes off; with one it goes off once, is removed, and sets
+    /// off the explosives its blast reaches.</summary>
+    public GameObject? _BlastPrefab;
+
+    public bool HasBlast => _BlastPrefab;
+
+    public bool Spent { get; set; }
+
+    public bool ReactsTo(string tag) => tag == "Projectile";
+
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Projectile") || _ExplosionRadius <= 0f) return;
+        if (Spent || !other.CompareTag("Projectile")) return;
+        GoOff(other.Tag, other.Transform.Position);
+    }
+
+    /// <summary>Goes off: the knock-back, then, with a blast template, the blast and the chain.</summary>
+    public void GoOff(string tag, Vector3 from)
+    {
+        if (_ExplosionRadius <= 0f) return;
         var item = Transform.Position;
-        foreach (var x in Physics.OverlapSphere(item, _ExplosionRadius))
+        var hits = Physics.OverlapSphere(item, _ExplosionRadius);
+        foreach (var x in hits)
         {
             if (!x || !x.CompareTag("Enemy")) continue;
             var t = x.Transform;
@@ -36,5 +54,10 @@ public class ExplosiveItem : Behaviour
                 .Append(model.TweenLocalPositionY(1f, 0.5f))
                 .Append(model.TweenLocalPositionY(0.15f, 0.5f));
         }
+        if (!HasBlast) return;
+        Spent = true;
+        Detonation.SpawnBlast(_BlastPrefab, item);
+        Detonation.Chain(hits, this, tag, item);
+        Destroy(GameObject);
     }
 }

@@ -3,6 +3,7 @@ using Fletch.Engine;
 namespace Fletch.Game;
 
 /// <summary>After all per-frame work, moves the object's rigid body onto <see cref="_Target"/>'s world pose (a physics move).</summary>
+[RequireComponent(typeof(Rigidbody))]
 public class FollowerScript : Behaviour
 {
     public Transform? _Target;

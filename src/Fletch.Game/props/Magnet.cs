@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fletch.Engine;
 
 namespace Fletch.Game;
@@ -14,6 +15,9 @@ public class Magnet : Behaviour
     public float MagnetForce;
     public Pole MagneticPole = Pole.North;
     public Rigidbody? rb;
+
+    /// <summary>The force its <see cref="MagnetWorld"/> put on <see cref="rb"/> in the last physics step (zero when none).</summary>
+    [NonSerializedField] public Vector3 AppliedForce;
 
     public override void Awake()
     {

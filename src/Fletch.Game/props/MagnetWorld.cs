@@ -47,6 +47,7 @@ public class MagnetWorld : Behaviour
         for (int i = 0; i < _MagnetsInRange.Count; i++)
         {
             var m1 = _MagnetsInRange[i];
+            m1.AppliedForce = Vector3.Zero;
             if (!m1.rb) continue;
             var total = Vector3.Zero;
             var parent1 = m1.Transform.Parent;
@@ -60,7 +61,9 @@ public class MagnetWorld : Behaviour
             }
             float size = total.Length();
             if (size > MaxForce) total *= MaxForce / size;
-            if (total != Vector3.Zero) m1.rb!.AddForceAtPosition(total, m1.Transform.Position, ForceMode.Force);
+            if (total == Vector3.Zero) continue;
+            m1.rb!.AddForceAtPosition(total, m1.Transform.Position, ForceMode.Force);
+            m1.AppliedForce = total;
         }
     }
 }

@@ -3,6 +3,7 @@ using Fletch.Engine;
 namespace Fletch.Game;
 
 /// <summary>A one-off random push: on its first frame the prop's body gets one impulse drawn per axis from <see cref="_ForceRange"/>.</summary>
+[RequireComponent(typeof(Rigidbody))]
 public class RandomForce : Behaviour
 {
     private Rigidbody? rb;

@@ -5,6 +5,7 @@ namespace Fletch.Game;
 /// <summary>
 /// Receives the animation events of a stickman's clips on its animated object.
 /// </summary>
+[RequireComponent(typeof(Animator))]
 public class AnimationEvents : Behaviour
 {
     public StickmanController? _Controller;

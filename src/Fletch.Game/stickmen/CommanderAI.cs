@@ -10,6 +10,7 @@ namespace Fletch.Game;
 /// headings at each end. It starts through <see cref="OnSectionActivated"/> and freezes in its idle
 /// pose as soon as the archer's throw is released at it.
 /// </summary>
+[RequireComponent(typeof(StickmanController))]
 public class CommanderAI : Behaviour
 {
     public List<CommanderBehaviour> _Behaviours = new();

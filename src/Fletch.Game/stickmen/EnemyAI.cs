@@ -10,6 +10,7 @@ namespace Fletch.Game;
 /// or when the arrow comes within <see cref="_MinDistToActivate"/>). The two walks are gated by
 /// <see cref="_ActivateProbability"/>. A hit or a dance removes the component for good.
 /// </summary>
+[RequireComponent(typeof(StickmanController))]
 public class EnemyAI : Behaviour
 {
     public int _CanvasIndex = 2;

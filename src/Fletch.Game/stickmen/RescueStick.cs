@@ -10,6 +10,7 @@ namespace Fletch.Game;
 /// first freed (the hostage template binds it to its own <c>StickmanController.OnRescued</c>, the
 /// happy emoji and the hop down), not again when a later guard drops.
 /// </summary>
+[RequireComponent(typeof(StickmanController))]
 public class RescueStick : Behaviour
 {
     public bool _IsFree;

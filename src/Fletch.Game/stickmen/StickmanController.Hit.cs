@@ -26,6 +26,7 @@ public partial class StickmanController
                 }
                 break;
             case StickType.Commander:
+                HideWidget();
                 if (ArcherController.Instance) ArcherController.Instance!.RescueAllAllys();
                 Transform.KillTweens();
                 break;
@@ -41,6 +42,8 @@ public partial class StickmanController
     private bool KnockDownEnemy(Transform? col)
     {
         _IsDead = true;
+        // Down, the label has nothing left to say: on a flung ragdoll it would sweep past the lens.
+        HideWidget();
         if (StatsManager.Instance) StatsManager.Instance!.OnEnemyHit(_Height);
         var archer = ArcherController.Instance;
         var archerArrow = archer ? archer!._ArrowController : null;
@@ -60,13 +63,18 @@ public partial class StickmanController
             return false;
         }
 
-        var widget = Transform.Find("Canvas") ?? Transform.Find("Canvas(Clone)");
-        if (widget) widget!.GameObject.SetActive(false);
         if (archer) archer!.RemoveEnemyFromList(Transform);
         Transform.KillTweens();
         KnockBack(col);
         PlayAnim(AnimationManager.Names._DyingParam);
         return true;
+    }
+
+    /// <summary>Hides the overhead widget (the height label).</summary>
+    private void HideWidget()
+    {
+        var widget = Transform.Find("Canvas") ?? Transform.Find("Canvas(Clone)");
+        if (widget) widget!.GameObject.SetActive(false);
     }
 
     private void KnockBack(Transform? col)

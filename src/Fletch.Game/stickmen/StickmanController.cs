@@ -241,6 +241,9 @@ public partial class StickmanController : Behaviour
         if (_Anim) _Anim!.UpdateMode = AnimatorUpdateMode.Normal;
     }
 
+    /// <summary>How tall the stickman stands, soles to the top of its head, in world units (height 5 stands 2).</summary>
+    public float StandingHeight => _Height * DataHolder._HeightMultiplier * StickmanRig.RigHeight;
+
     // ---- authoring ----
 
     /// <summary>Applies <see cref="_Height"/> to the model scale, the label and the root box collider.</summary>

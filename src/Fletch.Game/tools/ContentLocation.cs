@@ -3,12 +3,12 @@ namespace Fletch.Game;
 /// <summary>Where a scene file's content folder is: template and asset paths inside it are relative to that folder.</summary>
 public static class ContentLocation
 {
-    private static readonly string[] ContentFolders = ["scenes", "levels", "prefabs"];
+    private static readonly string[] ContentFolders = ["scenes", "levels", "prefabs", "materials", "animation"];
 
     /// <summary>
     /// The content folder and the file's path inside it. A given folder is used as it is (a
     /// relative file is looked up inside it). Otherwise the nearest folder above the file named
-    /// "content", else the folder above "scenes", "levels" or "prefabs", else the game's content
+    /// "content", else the folder above "scenes", "levels", "prefabs", "materials" or "animation", else the game's content
     /// folder when the file is a path inside it or relative to it.
     /// </summary>
     public static (string Root, string Relative) Resolve(string file, string? contentRoot = null)

@@ -25,28 +25,42 @@ public sealed record ContentReport(IReadOnlyList<FileReport> Files, IReadOnlyLis
 /// </summary>
 public static class ContentValidator
 {
+    /// <summary>The scene the game starts from; a folder without it cannot be played.</summary>
+    public static readonly string MainScene = SceneFiles.ScenePath("Main");
+
     public static ContentReport Validate(string contentRoot, string? onlyFile = null)
     {
         contentRoot = Path.GetFullPath(contentRoot);
-        var files = SceneValidator.Files(contentRoot).Where(f => onlyFile is null || f == onlyFile).ToList();
-        var serializer = SceneValidator.ValidateAll(contentRoot).GroupBy(p => p.File).ToDictionary(g => g.Key, g => g.Select(p => WithoutFile(p)).ToList());
+        var checkedFiles = SceneValidator.CheckedFiles(contentRoot);
+        var all = SceneValidator.ValidateAll(contentRoot).GroupBy(p => p.File).ToDictionary(g => g.Key, g => g.Select(p => WithoutFile(p)).ToList());
+        // Files reported that are not checked files themselves: links out, unreadable folders.
+        var files = checkedFiles.Concat(all.Keys.Where(k => !checkedFiles.Contains(k))).Where(f => onlyFile is null || f == onlyFile).Order(StringComparer.Ordinal).ToList();
         var checks = new GameChecks();
         var reports = new List<FileReport>();
+        if (onlyFile is null && !File.Exists(Path.Combine(contentRoot, MainScene)))
+            reports.Add(new FileReport(MainScene, [Directory.Exists(Path.Combine(contentRoot, MainScene))
+                ? "is a folder, not the scene the game starts from"
+                : "missing: the game starts from this scene"]));
+        if (onlyFile is not null && files.Count == 0)
+            reports.Add(new FileReport(onlyFile, ["not a scene, level, template, material, clip or controller file: there is nothing to check in it"]));
         var previous = Application.DataPath;
         Application.DataPath = contentRoot;
         try
         {
             foreach (var file in files)
             {
-                var problems = serializer.GetValueOrDefault(file) ?? new List<string>();
+                var problems = all.GetValueOrDefault(file) ?? new List<string>();
                 SceneDocument? doc = null;
-                try
+                if (SceneValidator.IsSceneFile(file))
                 {
-                    doc = SceneFiles.Load(file, null, contentRoot);
-                }
-                catch (SceneLoadException)
-                {
-                    // Already reported by the serializer's pass.
+                    try
+                    {
+                        doc = SceneFiles.Load(file, null, contentRoot);
+                    }
+                    catch (SceneLoadException)
+                    {
+                        // Already reported by the serializer's pass.
+                    }
                 }
                 if (doc is not null) checks.Check(file, doc, problems);
                 reports.Add(new FileReport(file, problems));
@@ -55,6 +69,7 @@ public static class ContentValidator
         finally
         {
             Application.DataPath = previous;
+            Assets.ClearCache();
         }
         return new ContentReport(reports, checks.Notes());
     }

@@ -70,8 +70,6 @@ public class UIManager : Behaviour
         if (_UpdateProgress) UpdateProgress();
     }
 
-    private int _shownHeightTenths = int.MinValue;
-
     private void UpdateHeightMeter(ArrowController? arrow)
     {
         if (!arrow) return;
@@ -80,13 +78,15 @@ public class UIManager : Behaviour
         if (_HeightMeter)
         {
             _HeightMeter!.Color = colour;
-            // The text changes only when the shown tenth does: no new string in a steady frame.
-            int tenths = (int)MathF.Round(_Height * 10f);
-            if (tenths != _shownHeightTenths || _HeightMeter.Value.Length == 0)
+            // The reading is formatted on the stack and compared with the shown text, so the
+            // text changes exactly when what it reads does, and a steady frame makes no string.
+            Span<char> reading = stackalloc char[32];
+            if (_Height.TryFormat(reading, out int n, "F1", CultureInfo.CurrentCulture) && n < reading.Length)
             {
-                _shownHeightTenths = tenths;
-                _HeightMeter.Value = string.Create(CultureInfo.CurrentCulture, $"{_Height:F1}m"); // one string, no temporary
+                reading[n++] = 'm';
+                if (!reading[..n].SequenceEqual(_HeightMeter.Value)) _HeightMeter.Value = new string(reading[..n]);
             }
+            else _HeightMeter.Value = string.Create(CultureInfo.CurrentCulture, $"{_Height:F1}m");
         }
         if (_HeightMeterPointer) _HeightMeterPointer!.Color = colour;
         if (_HeightTextParent)

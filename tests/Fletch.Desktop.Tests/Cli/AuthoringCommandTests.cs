@@ -163,6 +163,98 @@ public sealed class AuthoringCommandTests : IDisposable
         Assert.Equal(2, Run(ValidateCommand.Run, Path.Combine(_root, "nowhere")).Code);
     }
 
+    private const string Clip = """{"length": 1, "loop": true, "times": [0], "tracks": {}}""";
+
+    public static TheoryData<string, string, string, int, string> SingleFiles => new()
+    {
+        // file, its text, the path given to validate, expected exit status, expected in the output
+        { "materials/Red.json", """{"Color": "#FF0000"}""", "materials/Red.json", 0, "checked 1 file(s): no problems" },
+        { "materials/Bad.json", """{"Colour": "#FF0000"}""", "materials/Bad.json", 1, "Unknown material key" },
+        { "animation/a.clip.json", Clip, "animation/a.clip.json", 0, "checked 1 file(s): no problems" },
+        { "animation/a.controller.json", """{"parameters": [], "defaultState": "S", "states": [{"name": "S", "clip": "animation/gone.clip.json"}], "transitions": []}""",
+            "animation/a.controller.json", 1, "animation/gone.clip.json" },
+        { "config/links.json", """{"privacy": "x"}""", "config/links.json", 1, "nothing to check" },
+        { "notes.txt", "hello", "notes.txt", 1, "nothing to check" },
+    };
+
+    [Theory]
+    [InlineData("Wall:BoxCollider.Size=[1e30, 3, 144]", "Size", "beyond what the physics can hold")]
+    [InlineData("Wall:BoxCollider.Center=[0, \"NaN\", 0]", "Center", "finite")]
+    [InlineData("Wall:ParticleSystem.Bursts=[{\"Cycles\": 2147483647, \"Interval\": 0}]", "Bursts[0].Interval", "interval above 0")]
+    public void Edit_refuses_values_the_game_cannot_run_and_leaves_the_file(string set, string field, string said)
+    {
+        const string Walls = """
+            {
+              "objects": [
+                {
+                  "id": "wall",
+                  "name": "Wall",
+                  "components": {
+                    "BoxCollider": {},
+                    "ParticleSystem": {}
+                  }
+                }
+              ]
+            }
+
+            """;
+        Write("levels/Walls.level.json", Walls);
+        var r = Run(EditCommand.Run, Path.Combine(_root, "levels/Walls.level.json"), "--set", set);
+        Assert.Equal(1, r.Code);
+        Assert.Contains(field, r.Err);
+        Assert.Contains(said, r.Err);
+        Assert.Equal(Walls.ReplaceLineEndings("\n"), Read("levels/Walls.level.json"));
+    }
+
+    [Theory]
+    [MemberData(nameof(SingleFiles))]
+    public void Validate_checks_the_one_file_it_is_given_or_refuses_it(string file, string text, string given, int expected, string said)
+    {
+        Write(file, text);
+        var r = Run(ValidateCommand.Run, Path.Combine(_root, given));
+        Assert.True(r.Code == expected, r.Out + r.Err);
+        Assert.Contains(said, r.Out + r.Err);
+    }
+
+    [Theory]
+    [InlineData(false, "missing: the game starts from this scene")]
+    [InlineData(true, "is a folder")]
+    public void Validate_fails_a_folder_without_its_main_scene(bool folderInstead, string said)
+    {
+        File.Delete(Path.Combine(_root, "scenes/Main.scene.json"));
+        if (folderInstead) Directory.CreateDirectory(Path.Combine(_root, "scenes/Main.scene.json"));
+        var r = Run(ValidateCommand.Run, _root);
+        Assert.Equal(1, r.Code);
+        Assert.Contains("scenes/Main.scene.json: 1 problem(s)", r.Out);
+        Assert.Contains(said, r.Out);
+    }
+
+    [Fact]
+    public void Validate_visits_each_real_file_once_through_link_loops_and_reports_links_leading_out()
+    {
+        var outside = Path.Combine(Path.GetDirectoryName(_root)!, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "Far.level.json"), "{}");
+        Directory.CreateSymbolicLink(Path.Combine(_root, "levels", "loop"), "..");
+        Directory.CreateSymbolicLink(Path.Combine(_root, "away"), outside);
+        var r = Run(ValidateCommand.Run, _root);
+        Assert.Equal(1, r.Code);
+        Assert.Equal(1, r.Out.Split('\n').Count(l => l.StartsWith("levels/One.level.json: ", StringComparison.Ordinal)));
+        Assert.DoesNotContain("loop/", r.Out);
+        Assert.Contains("away: 1 problem(s)", r.Out);
+        Assert.Contains("leads out of the content folder", r.Out);
+        Assert.DoesNotContain("Far.level.json", r.Out);
+    }
+
+    [Fact]
+    public void Validate_reports_a_folder_it_cannot_read_and_goes_on()
+    {
+        // /proc/self holds folders that vanish or refuse listing while they are walked, and links out.
+        var r = Run(ValidateCommand.Run, "/proc/self");
+        Assert.Equal(1, r.Code);
+        Assert.Contains("missing: the game starts from this scene", r.Out);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path.GetDirectoryName(_root)!, recursive: true); } catch (IOException) { }

@@ -13,6 +13,10 @@ public class AudioSynthTests
     [InlineData("generated/level-complete")]
     [InlineData("generated/applause")]
     [InlineData("generated/fail")]
+    [InlineData("generated/blast")]
+    [InlineData("generated/clang")]
+    [InlineData("generated/thud")]
+    [InlineData("generated/combo")]
     public void Built_in_clips_are_audible_and_never_clip(string path)
     {
         var clip = Assets.Load<AudioClip>(path);

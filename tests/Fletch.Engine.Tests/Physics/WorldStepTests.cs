@@ -93,6 +93,24 @@ public class WorldStepTests
         Assert.NotEqual(first[0].Split(':')[1], first[^1].Split(':')[1]);
     }
 
+    [Theory]
+    [InlineData(1e30f, 1f)]
+    [InlineData(1f, 1e30f)]
+    public void A_collider_set_larger_than_the_physics_holds_is_clamped_and_the_world_steps_on(float size, float scale)
+    {
+        using var host = new HeadlessHost();
+        Rigidbody? crate = null;
+        host.Load("s", _ =>
+        {
+            var wall = Box("wall", new Vector3(0, -0.5f, 0), new Vector3(size, 1, 40));
+            wall.Transform.LocalScale = new Vector3(scale, 1, 1);
+            crate = Box("crate", new Vector3(0, 2, 0), Vector3.One).Body();
+        });
+        host.StepSeconds(2f);
+        Assert.Equal(0.5f, crate!.Transform.Position.Y, 1);
+        Assert.DoesNotContain(host.LogSink.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void A_scene_load_drops_the_old_world_quietly_and_the_new_one_works()
     {

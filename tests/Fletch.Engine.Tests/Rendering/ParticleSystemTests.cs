@@ -54,6 +54,26 @@ public class ParticleSystemTests
         Assert.NotEqual(a, Run(43));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 0f, 30)] // cycles without an interval fire once
+    [InlineData(int.MaxValue, -1f, 30)]
+    [InlineData(int.MaxValue, float.NaN, 30)]
+    [InlineData(3, 0.005f, 90)] // three cycles 5 ms apart all fall in the first frame
+    [InlineData(int.MaxValue, 1e-9f, 100)] // millions of cycles due at once are capped by MaxParticles in one go
+    public void Burst_cycles_due_in_one_frame_fire_without_looping_per_cycle(int cycles, float interval, int expected)
+    {
+        using var host = new HeadlessHost();
+        var ps = Make(host, p =>
+        {
+            p.EmissionRate = 0f;
+            p.StartLifetime = 5f;
+            p.MaxParticles = 100;
+            p.Bursts.Add(new ParticleBurst { Time = 0f, Count = 30, Cycles = cycles, Interval = interval });
+        });
+        host.Step();
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
     [Fact]
     public void Bursts_fire_once_per_loop_and_a_system_that_does_not_loop_stops()
     {

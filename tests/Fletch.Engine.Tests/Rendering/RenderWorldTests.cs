@@ -157,6 +157,61 @@ public class RenderWorldTests : IDisposable
         Assert.Equal(new Vector3(0, 0.01f, 30), item.CanvasToWorld.Translation);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 0f)]      // a unit cube inside half the fade distance: gone
+    [InlineData(2.25f, 1f, 0.5f)] // half way through the fade
+    [InlineData(5f, 1f, 1f)]      // beyond it: untouched and opaque
+    [InlineData(1f, 20f, 1f)]     // as wide as the fade distance (a ground slab): never faded
+    public void Small_things_near_the_camera_fade_out(float distance, float size, float alpha)
+    {
+        using var host = new HeadlessHost();
+        Input.ScreenSize = new Vector2(540, 960);
+        host.Load("r", _ =>
+        {
+            new GameObject("cam").AddComponent<Camera>().NearFadeDistance = 3f;
+            Cube("thing", new Vector3(0, 0, distance)).Transform.LocalScale = new Vector3(size * 0.5f, size * 0.5f, size);
+            var fx = new GameObject("fx").AddComponent<ParticleSystem>();
+            fx.Transform.Position = new Vector3(0, 0, distance);
+            (fx.PlayOnAwake, fx.StartSpeed, fx.StartSize, fx.Shape, fx.ShapeRadius) = (false, 0f, size * 1.5f, ParticleShape.Sphere, 0f);
+            fx.Emit(1);
+        });
+        var list = new RenderList();
+        RenderWorld.Collect(host.Scene, list);
+        var item = Assert.Single(list.Meshes);
+        Assert.Equal(alpha, item.Color.A, 3);
+        Assert.Equal(alpha < 1f, item.Transparent);
+        Assert.Equal(alpha, Assert.Single(list.Particles).Color.A, 3);
+    }
+
+    [Fact]
+    public void A_label_near_the_lens_keeps_the_size_it_has_at_its_cap_distance_and_fades_at_the_lens()
+    {
+        using var host = new HeadlessHost();
+        Input.ScreenSize = new Vector2(540, 960);
+        var labels = new List<Canvas>();
+        host.Load("r", _ =>
+        {
+            new GameObject("cam").AddComponent<Camera>().NearFadeDistance = 3f;
+            foreach (var z in new[] { 8f, 4f, 2f, 1f })
+            {
+                var c = Canvas("label " + z, RenderMode.WorldSpace);
+                c.Transform.Position = new Vector3(0, 0, z);
+                c.Transform.LocalScale = new Vector3(0.01f);
+                UiChild<Text>(c, "t").Value = "6m";
+                labels.Add(c);
+            }
+        });
+        var list = new RenderList();
+        RenderWorld.Collect(host.Scene, list);
+        // The one at 1 unit is inside half the fade distance: not drawn. Far to near: 8, 4, 2.
+        Assert.Equal(3, list.ScreenUi.Count);
+        var (far, capped, near) = (list.ScreenUi[0], list.ScreenUi[1], list.ScreenUi[2]);
+        Assert.Equal(capped.Rect.Height / 2f, far.Rect.Height, 2);
+        Assert.Equal(capped.Rect.Height, near.Rect.Height, 2);
+        Assert.Equal(1f, capped.Color.A, 3);
+        Assert.Equal(1f / 3f, near.Color.A, 3); // (2 - 1.5) / 1.5
+    }
+
     [Fact]
     public void A_pressed_button_is_drawn_tinted_and_slightly_smaller()
     {

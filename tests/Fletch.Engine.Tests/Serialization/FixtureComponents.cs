@@ -66,3 +66,10 @@ public sealed class FxSpin : Behaviour
 
     public override void Update() => Transform.Rotate(new Vector3(0, _Speed * Time.DeltaTime, 0));
 }
+
+/// <summary>Cannot work without an <see cref="FxSpin"/> beside it.</summary>
+[RequireComponent(typeof(FxSpin))]
+public sealed class FxSpinReader : Behaviour
+{
+    public float _Gain = 1f;
+}

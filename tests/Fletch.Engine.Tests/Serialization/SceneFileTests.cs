@@ -237,9 +237,11 @@ public class SceneFileTests
         using var content = new TempContent();
         content.Write("levels/Bad.level.json", """{"objects": [{"id": "a", "components": {"Nope": {}}}]}""");
         content.Write("prefabs/Loose.prefab.json", """{"objects": [{"id": "a", "name": "A"}]}""");
+        content.Write("prefabs/Alone.prefab.json", """{"objects": [{"id": "a", "name": "A", "components": {"FxSpinReader": {}}}]}""");
         var problems = SceneValidator.ValidateAll(content.Root);
-        Assert.Equal(["levels/Bad.level.json", "prefabs/Loose.prefab.json"], problems.Select(p => p.File));
+        Assert.Equal(["levels/Bad.level.json", "prefabs/Alone.prefab.json", "prefabs/Loose.prefab.json"], problems.Select(p => p.File));
         Assert.Contains("unknown component type 'Nope'", problems[0].Message);
-        Assert.Contains("not in canonical form, first difference at line 1", problems[1].Message);
+        Assert.Contains("FxSpinReader needs a FxSpin on the same object", problems[1].Message);
+        Assert.Contains("not in canonical form, first difference at line 1", problems[2].Message);
     }
 }

@@ -63,3 +63,52 @@ public class TimeTests
         Time.FixedDeltaTime = ProjectSettings.FixedTimestep;
     }
 }
+
+public class HoldTests
+{
+    private sealed class StepCounter : Behaviour
+    {
+        public int Steps;
+        public override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void A_hold_stops_game_time_and_physics_for_its_real_seconds_and_leaves_the_scale_alone()
+    {
+        using var host = new HeadlessHost();
+        host.Load("t", _ => { });
+        var c = new GameObject("c").AddComponent<StepCounter>();
+        Time.TimeScale = 0.2f;
+        host.Step(3);
+        float game = Time.GameTime, real = Time.UnscaledTime;
+        int steps = c.Steps;
+
+        Time.Hold(0.06f);
+        Time.Hold(0.02f); // a shorter hold does not cut the running one short
+        host.Step(4);     // 4 frames of 1/60 s: the hold's 60 ms
+        Assert.Equal(game, Time.GameTime);
+        Assert.Equal(steps, c.Steps);
+        Assert.Equal(real + 4f / 60f, Time.UnscaledTime, 4);
+        Assert.Equal(0.2f, Time.TimeScale);
+        Assert.False(Time.Holding);
+
+        host.Step();
+        Assert.Equal(game + 0.2f / 60f, Time.GameTime, 5);
+    }
+
+    [Fact]
+    public void A_pause_set_during_a_hold_is_still_there_when_it_runs_out()
+    {
+        using var host = new HeadlessHost();
+        host.Load("t", _ => { });
+        Time.Hold(0.05f);
+        host.Step();
+        Time.TimeScale = 0f;
+        host.Step(5);
+        Assert.Equal(0f, Time.TimeScale);
+        float game = Time.GameTime;
+        Time.TimeScale = 1f;
+        host.Step();
+        Assert.True(Time.GameTime > game);
+    }
+}

@@ -81,14 +81,16 @@ internal sealed class FinaleRig
         return r;
     }
 
-    /// <summary>A hostage stickman under <paramref name="parent"/> (the level root when null), with an overhead widget and a deeper one.</summary>
-    public RescueStick Hostage(string name, bool free = true, Transform? parent = null, Vector3? at = null)
+    /// <summary>A hostage stickman under <paramref name="parent"/> (the level root when null), with an overhead widget and a deeper one; height 5 stands 2 units tall.</summary>
+    public RescueStick Hostage(string name, bool free = true, Transform? parent = null, Vector3? at = null, float height = 5f)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent ?? Level, false);
         go.Transform.Position = at ?? new Vector3(3f, 0f, 200f);
         go.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
-        go.AddComponent<StickmanController>()._Type = StickType.Rescue;
+        var sc = go.AddComponent<StickmanController>();
+        sc._Type = StickType.Rescue;
+        sc._Height = height;
         var widget = new GameObject("Canvas");
         widget.Transform.SetParent(go.Transform, false);
         var model = new GameObject("Model");

@@ -12,15 +12,16 @@ public class FinishLineSequenceTests
         => Assert.True(Vector3.Distance(expected, actual) <= eps, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void Three_freed_hostages_are_set_down_stacked_walked_and_topped_with_the_arrow()
+    public void Three_freed_hostages_are_set_down_stacked_head_on_head_walked_and_topped_with_the_arrow()
     {
         RescueStick a = null!, b = null!, c = null!, captive = null!;
         var (host, r) = FinaleRig.Start(rig =>
         {
             a = rig.Hostage("h1");
             captive = rig.Hostage("captive", free: false, at: new Vector3(-4f, 0f, 250f));
-            b = rig.Hostage("h2", at: new Vector3(1f, 0f, 300f));
-            c = rig.Hostage("h3", parent: b.Transform, at: new Vector3(2f, 0f, 310f));
+            // Standing 2, 2.4 and 1.6 units tall.
+            b = rig.Hostage("h2", at: new Vector3(1f, 0f, 300f), height: 6f);
+            c = rig.Hostage("h3", parent: b.Transform, at: new Vector3(2f, 0f, 310f), height: 4f);
         });
         using var _ = host;
         Near(Vector3.UnitZ, r.Finish.Up);
@@ -31,6 +32,7 @@ public class FinishLineSequenceTests
         r.Game._ArcherController = new GameObject("Archer").AddComponent<ArcherController>();
         r.Game._ArcherController._ThrowObj = throwObj;
 
+        r.Arrow.Transform.EulerAngles = new Vector3(-12f, 8f, 4f); // as it crossed the line, nose up
         r.Game.FinishLineReached();
         Assert.Equal([a, b, c], r.Game.RescuedSticks);
         // One hostage per frame, the first inside the call: set down 20 before the line, upright.
@@ -42,12 +44,12 @@ public class FinishLineSequenceTests
         host.Step(2);
         foreach (var h in new[] { b, c }) Near(new Vector3(0, 0, 480), h.Transform.Position);
 
-        // Stacking: world heights 0, 2, 4, all under the bottom stickman, one per frame.
+        // Stacking: each on the head of the one below (0, 2, 4.4), all under the bottom stickman, one per frame.
         host.Step(1);
         Near(new Vector3(0, 2, 480), b.Transform.Position);
         Assert.Same(a.Transform, b.Transform.Parent);
         host.Step(1);
-        Near(new Vector3(0, 4, 480), c.Transform.Position);
+        Near(new Vector3(0, 4.4f, 480), c.Transform.Position);
         Assert.Same(a.Transform, c.Transform.Parent);
         Near(new Vector3(-4, 0, 250), captive.Transform.Position);
         Assert.True(captive.Transform.Find("Canvas")!.GameObject.ActiveSelf);
@@ -56,7 +58,7 @@ public class FinishLineSequenceTests
         host.StepSeconds(2.5f);
         host.Step(2);
         Near(new Vector3(0, 0, 505), a.Transform.Position);
-        Near(new Vector3(0, 4, 505), c.Transform.Position);
+        Near(new Vector3(0, 4.4f, 505), c.Transform.Position);
         Assert.True(r.FollowCam.Enabled);
         Assert.Null(r.FollowCam.Transform.Parent);
         Near(camWorld, r.FollowCam.Transform.Position); // detached where it stood (it eases at _PosSpeed 0)
@@ -65,7 +67,9 @@ public class FinishLineSequenceTests
         Assert.False(r.Throw.Enabled);
 
         Assert.True(host.StepUntil(() => r.Throw.Enabled, maxFrames: 32)); // half a second later
-        Near(new Vector3(0.15f, 4.8f, 505f), r.Arrow.Transform.Position);
+        // Half a unit above the crown of the top stickman (4.4 + 1.6).
+        Near(new Vector3(0.15f, 6.5f, 505f), r.Arrow.Transform.Position);
+        Assert.True(Vector3.Dot(r.Arrow.Transform.Forward, Vector3.UnitZ) > 0.9999f, "level, down the runway");
         Assert.True(r.Trail.ActiveSelf && throwObj.ActiveSelf);
         Assert.Same(r.Arrow.Transform, r.FollowCam._Target);
         Assert.True(r.Throw.Enabled);
@@ -74,7 +78,7 @@ public class FinishLineSequenceTests
     }
 
     [Theory]
-    [InlineData(1, 0.8f, 505f)]
+    [InlineData(1, 2.5f, 505f)]  // on the lone hostage's head, not at its knees
     [InlineData(0, 0.8f, 500f)] // nothing to stack or walk: the arrow rests above the finish line
     public void One_hostage_or_none_still_leads_to_the_meter(int hostages, float arrowY, float arrowZ)
     {

@@ -181,7 +181,7 @@ public class ArrowContactTests
     }
 
     [Fact]
-    public void With_a_finger_down_a_wall_only_turns_the_next_drag_to_face_forward()
+    public void With_a_finger_held_still_a_wall_still_pushes_the_arrow_out_and_the_next_drag_starts_again()
     {
         var (host, rig) = Course(_ => { }, speed: 0f, arrowAt: new Vector3(0f, 2f, 0f));
         using var _ = host;
@@ -191,9 +191,10 @@ public class ArrowContactTests
         Assert.True(rig.Arrow.IsDragging);
         PlayerRig.Piece("Walls", new Vector3(0.3f, 2f, 0f), new Vector3(1f, 5f, 50f));
         host.Step(3);
-        Assert.Equal(0f, rig.Arrow.Transform.Position.X); // not pushed
-        int warnings = host.Haptics.Played.Count(h => h == "Warning");
-        Assert.True(warnings >= 2, "a wall that keeps overlapping vibrates every physics step");
+        // Pushed to the +x side at once (its x was 0) and facing forward, with no drag event at all.
+        Assert.Equal(1.05f, rig.Arrow.Transform.Position.X, 4);
+        Assert.Equal(0f, rig.Arrow._TargetAngle.Y);
+        Assert.Contains("Warning", host.Haptics.Played);
 
         host.Touches.MoveTo(250, 130);
         host.Step();

@@ -144,6 +144,7 @@ public class HitReactionTests
         commander.OnArrowHit(w.Arrow.Transform);
         Assert.Empty(w.Archer._NodesToRescue);
         Assert.False(commander._IsDead);
+        Assert.False(commander.Transform.Find("Canvas")!.GameObject.ActiveSelf);
         Assert.False(commander.GetComponent<Collider>()!.Enabled);
         Assert.Equal(0f, w.Stats._CurrentScore);
         float x = commander.Transform.Position.X;
@@ -184,7 +185,7 @@ public class HitReactionTests
     }
 
     [Fact]
-    public void A_ragdoll_enemy_is_flung_keeps_widget_node_and_collider_and_is_deactivated_4_s_later()
+    public void A_ragdoll_enemy_is_flung_hides_its_label_keeps_node_and_collider_and_is_deactivated_4_s_later()
     {
         using var w = new StickWorld();
         w.AimArrow(new Vector3(0, 0, 2));
@@ -202,7 +203,7 @@ public class HitReactionTests
         }
         Assert.True(sc._IsDead);
         Assert.Equal(1f, w.Stats._CurrentScore);
-        Assert.True(sc.Transform.Find("Canvas")!.GameObject.ActiveSelf);
+        Assert.False(sc.Transform.Find("Canvas")!.GameObject.ActiveSelf);
         Assert.True(sc.GetComponent<Collider>()!.Enabled);
         Assert.Single(w.Archer._NodesToShoot);
         w.StepSeconds(3.9f);

@@ -94,6 +94,21 @@ public class HudTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.35f, 0.4f, "0.4m")]   // 0.35 reads 0.3 but rounds to 4 tenths, as 0.4 does
+    [InlineData(1.45f, 1.4f, "1.4m")]
+    [InlineData(2.65f, 2.6f, "2.6m")]
+    public void The_height_text_follows_each_reading_without_lagging_a_tenth(float first, float second, string text)
+    {
+        var (host, h) = Start();
+        using var _ = host;
+        h.F.Arrow.Transform.Position = new Vector3(0, first, 10);
+        host.Step();
+        h.F.Arrow.Transform.Position = new Vector3(0, second, 10);
+        host.Step();
+        Assert.Equal(text, h.Height.Value);
+    }
+
+    [Theory]
     [InlineData(5f, -100f)]  // inside the warning band: -200 + 5 / 10 × 200
     [InlineData(10f, 0f)]    // the band's top still counts as the band
     [InlineData(20f, 200f)]  // above it the height itself is scaled: 0 + 20 / 40 × 400

@@ -5,12 +5,11 @@ namespace Fletch.Game;
 
 /// <summary>
 /// The main scene with one generated level in place of the authored ones: the content's main
-/// scene file, its level includes swapped for the generated level's file (asked for at each load).
+/// scene file without its level includes, and the generated level (asked for at each load).
 /// </summary>
 public sealed class GeneratedLevelSource(Func<string> levelText) : ISceneSource
 {
     public const string MainScene = "Main";
-    private const string IncludeId = LevelGenerator.IdPrefix + "include";
 
     public GeneratedLevelSource(GeneratedLevel level) : this(() => level.Text) { }
 
@@ -21,11 +20,19 @@ public sealed class GeneratedLevelSource(Func<string> levelText) : ISceneSource
         var dir = Directory.CreateTempSubdirectory("fletch-generated-");
         try
         {
+            // Content files include only files inside content/: the main scene is loaded without
+            // its levels, the generated level as a file of its own, which then joins the level list.
+            var mainPath = Path.Combine(dir.FullName, MainScene + SceneFiles.SceneSuffix);
+            File.WriteAllText(mainPath, MainWithoutLevels());
             var levelPath = Path.Combine(dir.FullName, "Generated" + SceneFiles.LevelSuffix);
             File.WriteAllText(levelPath, levelText());
-            var mainPath = Path.Combine(dir.FullName, MainScene + SceneFiles.SceneSuffix);
-            File.WriteAllText(mainPath, MainWith(levelPath));
             SceneFiles.Load(mainPath, scene, Application.DataPath);
+            var level = SceneFiles.Load(levelPath, scene, Application.DataPath).Find(LevelGenerator.IdPrefix + "level")
+                ?? throw new SceneLoadException("a generated level has no root '" + LevelGenerator.IdPrefix + "level'");
+            var manager = scene.Roots.Select(r => r.GetComponentInChildren<LevelManager>(true)).FirstOrDefault(m => m is not null)
+                ?? throw new SceneLoadException($"{SceneFiles.ScenePath(MainScene)}: no LevelManager to hold a generated level");
+            level.Transform.SetParent(manager.Transform, worldPositionStays: false);
+            manager._Levels = [level.Transform];
         }
         finally
         {
@@ -49,22 +56,15 @@ public sealed class GeneratedLevelSource(Func<string> levelText) : ISceneSource
         }
     }
 
-    private static string MainWith(string levelPath)
+    private static string MainWithoutLevels()
     {
         var main = JsonNode.Parse(File.ReadAllText(Path.Combine(Application.DataPath, SceneFiles.ScenePath(MainScene))))!.AsObject();
         var objects = main["objects"]!.AsArray();
-        JsonObject? manager = null;
         foreach (var o in objects.OfType<JsonObject>().ToList())
         {
             if (o["include"] is not null) objects.Remove(o);
-            else if (o["components"]?["LevelManager"] is JsonObject lm)
-            {
-                manager = o;
-                lm["_Levels"] = new JsonArray(new JsonObject { ["ref"] = IncludeId + "/" + LevelGenerator.IdPrefix + "level" });
-            }
+            else if (o["components"]?["LevelManager"] is JsonObject lm) lm["_Levels"] = new JsonArray();
         }
-        if (manager is null) throw new SceneLoadException($"{SceneFiles.ScenePath(MainScene)}: no object with a LevelManager to hold a generated level");
-        objects.Add(new JsonObject { ["id"] = IncludeId, ["parent"] = (string)manager["id"]!, ["include"] = levelPath });
         return main.ToJsonString();
     }
 }

@@ -21,10 +21,18 @@ public class LevelRun : IDisposable
     {
         ComponentTypes.Register(GameAssembly.Assembly);
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, SceneSources = [new FileSceneSource(), .. sources] });
-        Services.Touches = _touches;
-        Input.ScreenSize = new Vector2(Width, Height);
-        PlayerPrefs.SetInt(DataStrings._Level, level);
-        Host.Load("Main");
+        try
+        {
+            Services.Touches = _touches;
+            Input.ScreenSize = new Vector2(Width, Height);
+            PlayerPrefs.SetInt(DataStrings._Level, level);
+            Host.Load("Main");
+        }
+        catch
+        {
+            Host.Dispose(); // a scene that does not load leaves no world running
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }

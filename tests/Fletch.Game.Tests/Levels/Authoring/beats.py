@@ -105,7 +105,7 @@ def magnets(L, sec, a, z0, s):
     """A magnet pair that pulls at the arrow, beside the guards of a hostage."""
     mags = [L.d.inst(L.id("magnet"), "prefabs/MagnetNorth.prefab.json", parent=a, pos=(-3.5 * s, 0.6, z0 + 8)),
             L.d.inst(L.id("magnet"), "prefabs/MagnetSouth.prefab.json", parent=a, pos=(0.5 * s, 0.6, z0 + 8))]
-    L.d.obj(L.id("magnets"), "MagnetWorld", parent=a, comps={"MagnetWorld": {"_Magnets": [ref(x) for x in mags], "MaxForce": 60}})
+    lv.magnet_world(L, a, mags, z0 + 8)
     g1 = place(L, "Enemy", a, 2.5 * s, z0 + 4, 6)
     g2 = place(L, "Enemy", a, 3 * s, z0 + 16, 5)
     lv.hostage(L, a, 4.3 * s, z0 + 20, [g1, g2])
@@ -116,10 +116,12 @@ def magnets(L, sec, a, z0, s):
 def orbit(L, sec, a, z0, s):
     """Two enemies circling a pole, and one gliding round a square."""
     pole = L.id("pole")
-    L.d.obj(pole, "Pole", parent=a, pos=(0, 0, z0 + 10), scale=(0.5, 3, 0.5), comps=mesh("cylinder", m("Metal")))
+    # Off the centre line: the arrow glances off the metal post.
+    L.d.obj(pole, "Pole", parent=a, pos=(1.2 * s, 0, z0 + 10), scale=(0.5, 3, 0.5), comps=merge(mesh("cylinder", m("Metal")), {
+        "CapsuleCollider": {"Radius": 0.5, "Height": 2}, "GlancingPost": {"_Sound": "generated/clang"}}))
     walkers = []
     for z in (7, 13):
-        w = place(L, "Enemy", a, 0, z0 + z, 5.5, comps={"LookAtCirclePath": {"_Target": ref(pole), "_Speed": 1.6, "_DistanceFromTarget": 3,
+        w = place(L, "Enemy", a, 1.2 * s, z0 + z, 5.5, comps={"LookAtCirclePath": {"_Target": ref(pole), "_Speed": 1.6, "_DistanceFromTarget": 3,
                                                                              "_AnimSpeed": 1}})
         L.d.objects[-1]["overrides"]["stickman"]["components"]["LookAtCirclePath"]["_Child"] = ref(f"{w}/shadow")
         walkers.append(w)
@@ -130,7 +132,7 @@ def orbit(L, sec, a, z0, s):
                                                                    "Duration": 6, "Loops": -1, "Closed": True, "AutoPlay": False,
                                                                    "OrientToPath": True, "Ease": "Linear"}))
     L.coin_line(-1 * s, z0 - 4, 1 * s, z0 + 2, 4)
-    return 38, [(z0 - 6, -0.5 * s, FLY), (z0 + 2, 1 * s, FLY), (z0 + 7, 0.5 * s, FLY), (z0 + 16, -1 * s, FLY), (z0 + 28, -1.5 * s, FLY),
+    return 38, [(z0 - 6, -0.5 * s, FLY), (z0 + 2, 1 * s, FLY), (z0 + 7, 1.2 * s, FLY), (z0 + 16, -1 * s, FLY), (z0 + 28, -1.5 * s, FLY),
                 (z0 + 36, 0, FLY)]
 
 

@@ -7,10 +7,12 @@ COURSE_W = 11
 
 
 class Level:
-    def __init__(self, n, name):
+    # stars: the share of enemies hit and hostages freed that earns the second and the third star.
+    def __init__(self, n, name, stars=(0.6, 0.9)):
         self.n = n
         self.d = Doc(f"levels/Level_{n}.level.json")
-        self.d.obj("level", f"Level_{n}_{name}", active=False, comps={"LevelDetailScript": {"_Name": name, "_FinishLine": ref("finish")}})
+        self.d.obj("level", f"Level_{n}_{name}", active=False, comps={"LevelDetailScript": {
+            "_Name": name, "_FinishLine": ref("finish"), "_TwoStarShare": stars[0], "_ThreeStarShare": stars[1]}})
         self.section_count = 0
         self.sub_count = 0
         self.uid = 0

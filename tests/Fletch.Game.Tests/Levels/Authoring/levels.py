@@ -80,6 +80,18 @@ def trigger(L, z, calls, parent="level"):
     return i
 
 
+def magnet_world(L, parent, mags, z, lead=18):
+    """The MagnetWorld of a pair of magnets, switched on by a trigger `lead` units before them, so
+    that the player sees them pull together (their fields showing) instead of finding them closed up."""
+    i = L.id("magnets")
+    L.d.obj(i, "MagnetWorld", parent=parent, active=False,
+            comps={"MagnetWorld": {"_Magnets": [ref(f"{x}/course-pole") for x in mags], "MaxForce": 60}})
+    arm = L.id("course-magnets-arm")
+    L.d.obj(arm, "SectionTrigger", parent="level", pos=(0, 3, z - lead), layer=LAYER_PROPS,
+            comps={"BoxCollider": {"Size": [11, 8, 1], "IsTrigger": True},
+                   "SectionTrigger": {"_OnEnter": [call(i, "SetActive", arg=True)]}})
+
+
 def scall(target, method, comp):
     return call(target, method, comp)
 

@@ -51,13 +51,15 @@ def build():
         "_StartRoundAnimTime": 1.2, "_StartCameraPos": [0, 3.6, -5.2], "_StartCameraRot": [14, 0, 0],
         "_FollowArrow": True, "_DelayAfterThrow": 0.1, "_FollowPosOffset": [0, 2.4, -5.6]}})
     d.obj("follow-camera", "Follow Camera", parent="camera-rig", tag="MainCamera", comps={
-        "Camera": {"FieldOfView": 62, "NearClipPlane": 0.2, "FarClipPlane": 600, "ClearColor": "#BFE3FF"},
-        "CameraControllerV2": {"enabled": False, "_PosSpeed": 6, "_RotSpeed": 0.08, "_PosOffset": [0, 7, -10],
-                               "_RotOffset": [25, 0, 0]},
+        "Camera": {"FieldOfView": 62, "NearClipPlane": 0.2, "FarClipPlane": 600, "ClearColor": "#BFE3FF", "NearFadeDistance": 3},
+        "CameraControllerV2": {"enabled": False, "_PosSpeed": 10, "_RotSpeed": 0.08, "_PosOffset": [0, 6.5, -16],
+                               "_RotOffset": [27, 0, 0]},
         "AudioSource": {"Clip": "generated/whoosh"}})
 
     # ------------------------------------------------------------------ managers
     d.obj("managers", "Managers")
+    # The course's volume: an arrow that leaves it loses the run; the chase camera keeps inside its walls.
+    d.obj("course-bounds", "CourseBounds", parent="managers", comps={"CourseBounds": {}})
     d.obj("game-manager", "GameManager", parent="managers", comps={"GameManager": {
         "_GameOverPanel": ref("gameover-panel"), "_LevelCompletePanel": ref("complete-panel"),
         "_LevelParent": ref("levels"),
@@ -66,7 +68,9 @@ def build():
         "_CameraControllerV2": ref("follow-camera", "CameraControllerV2"),
         "_FinalThrowScript": ref("final-throw", "FinalThrowScript"), "_TutorialPanel": ref("tutorial-panel"),
         "_WindParticles": ref("wind", "ParticleSystem"), "_FinishLineParticles": ref("finish-confetti"),
-        "_LevelFinishedParticles": ref("level-confetti"), "_CoinPrefab": tpl("prefabs/Coin.prefab.json")}})
+        "_LevelFinishedParticles": ref("level-confetti"), "_CoinPrefab": tpl("prefabs/Coin.prefab.json"),
+        # The coin trail follows the final throw's path: the same gravity as the throw below.
+        "gravity": 60}})
     d.obj("time", "TimeController", parent="managers", comps={"TimeController": {}})
     d.obj("touch", "TouchManager", parent="managers", comps={"TouchManager": {}})
     d.obj("stats", "StatsManager", parent="managers", comps={"StatsManager": {
@@ -81,6 +85,11 @@ def build():
         "AudioSource": {"Clip": "generated/music", "Loop": True, "PlayOnAwake": True}})
     d.obj("sfx-source", "Effects", parent="sound", comps={"AudioSource": {}})
     d.obj("save", "GameSaveHelper", parent="managers", comps={"GameSaveHelper": {}})
+    # The weight of hits and pickups: combo counter with hit-stop and camera kick, coin sparkles.
+    d.obj("feel-combo-counter", "ComboCounter", parent="managers", comps={"ComboCounter": {
+        "_Text": ref("feel-combo-text", "Text"), "_HitSound": "generated/hit", "_ComboSound": "generated/combo"}})
+    d.obj("feel-coin-sparkles", "CoinSparkles", parent="managers", comps={"CoinSparkles": {
+        "_Sparkle": ref("feel-coin-sparkle"), "_Lifetime": 0.8, "_Sound": "generated/coin"}})
     d.obj("anim-names", "AnimationManager", parent="managers", comps={"AnimationManager": {
         "_IdleParam": "Idle", "_IdleVariantParam": "IdleVariant", "_WalkParam": "Walk",
         "_ZombieWalkParam": "ZombieWalk", "_RunParam": "Run", "_DyingParam": "Dying", "_DanceParam": "Dance",
@@ -94,14 +103,16 @@ def build():
         "_CryingPosOffset": [0, 2.6, 0], "_HappyPosOffset": [0, 2.6, 0]}})
     d.obj("particles", "ParticleManager", parent="managers", comps={"ParticleManager": {
         "_Particle": tpl("prefabs/Pow.prefab.json"), "_ZPosOffset": 0}})
-    d.obj("physics", "PhysicsManager", parent="managers", comps={"PhysicsManager": {"_EnemyThrowForce": 9}})
+    d.obj("physics", "PhysicsManager", parent="managers", comps={"PhysicsManager": {"_EnemyThrowForce": 13}})
     d.obj("raycast", "RaycastHelper", parent="managers", comps={"RaycastHelper": {"_PlatformLayer": {"Value": 1 << LAYER_GROUND}}})
     d.obj("data", "DataHolder", parent="managers", comps={"DataHolder": {}})
     d.obj("gui", "GUIManager", parent="managers", comps={"GUIManager": {}})
     d.obj("final-throw", "FinalThrow", parent="managers", comps={"FinalThrowScript": {
         "enabled": False, "_StrenghtMeter": ref("meter", "Image"), "_StrengthGauge": ref("meter-gauge", "RectTransform"),
         "_MeterTut": ref("meter-hint"), "_AngleRange": {"min": 20, "max": 45}, "_AnglePerSavedStick": 5,
-        "_MoveTime": 0.8, "_MinMaxXPos": {"min": -380, "max": 380}}})
+        "_MoveTime": 0.8, "_MinMaxXPos": {"min": -380, "max": 380},
+        # A strong pull keeps the arc's shape (set by the angle) and plays it in a few seconds.
+        "gravity": 60}})
 
     # ------------------------------------------------------------------ archer
     d.obj("archer", "Archer", pos=(0, 0, 0), comps={
@@ -170,6 +181,13 @@ def build():
         "StartSpeed": {"Min": 3, "Max": 8}, "StartSize": {"Min": 0.15, "Max": 0.35}, "Shape": "Sphere",
         "GravityModifier": 0.6, "SimulationSpace": "World", "RenderMode": "Cube", "Bursts": [{"Count": 60}],
         "StartColors": ["#2B2B36", "#FF5A2A", "#FFD93D"], "ColorOverLifetime": True, "UseUnscaledTime": True}})
+    # Copied at each coin the arrow collects: a quick spray of gold and white glints.
+    d.obj("feel-coin-sparkle", "CoinSparkle", active=False, comps={"ParticleSystem": {
+        "Looping": False, "Duration": 0.3, "EmissionRate": 0, "StartLifetime": {"Min": 0.3, "Max": 0.7},
+        "StartSpeed": {"Min": 2.5, "Max": 6}, "StartSize": {"Min": 0.1, "Max": 0.22}, "Shape": "Sphere",
+        "ShapeRadius": 0.4, "GravityModifier": 0.4, "Drag": 1.5, "SimulationSpace": "World", "RenderMode": "Cube",
+        "Bursts": [{"Count": 22}], "StartColors": ["#FFD93D", "#FFF6C2", "#FFFFFF", "#FFB000"],
+        "ColorOverLifetime": True, "EndSizeScale": 0.3}})
     for i, name in (("finish-confetti", "FinishLineParticles"), ("level-confetti", "LevelFinishedParticles")):
         d.obj(i, name, active=False, rot=(-90, 0, 0), comps={"ParticleSystem": {
             "Looping": False, "Duration": 1.5, "EmissionRate": 0, "StartLifetime": {"Min": 1.4, "Max": 2.4},
@@ -284,19 +302,20 @@ def build_hud(d):
     d.obj("tutorial-text", "Text", parent="tutorial-back", comps=merge(rect((0, 0), (1, 1), size=(-80, -40)),
                                                                     text("Hold to slow time.\nDrag to steer the arrow!", 58, WHITE, LineSpacing=1.15)))
 
-    # Strength meter of the final throw, with its gauge and hint, low on the screen: the tower
-    # stands just below the centre of the follow camera's view.
+    # Strength meter of the final throw, with its gauge and hint, in the bottom quarter of the
+    # screen: the follow camera puts the tower (up to four stickmen) above it and the runway
+    # beyond, so neither the meter nor "TAP TO THROW!" covers them.
     d.obj("meter", "StrengthMeter", parent="hud", active=False,
-          comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 330), size=(840, 90)), image("#1B1D2ECC", "RoundedRectangle", CornerRadius=45)))
+          comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 280), size=(840, 90)), image("#1B1D2ECC", "RoundedRectangle", CornerRadius=45)))
     for k, (x, w, col) in enumerate([(-330, 160, RED), (-175, 150, "#FF9F43"), (0, 200, GREEN), (175, 150, "#FF9F43"), (330, 160, RED)]):
         d.obj(f"meter-band{k}", "Band", parent="meter", comps=merge(rect(pos=(x, 0), size=(w, 56)), image(col, "RoundedRectangle", CornerRadius=14)))
-    d.obj("meter-gauge", "Gauge", parent="hud", active=False, comps=merge(rect((0.5, 0), (0.5, 0), pos=(-380, 330), size=(36, 150)),
+    d.obj("meter-gauge", "Gauge", parent="hud", active=False, comps=merge(rect((0.5, 0), (0.5, 0), pos=(-380, 280), size=(36, 150)),
                                                                        image(WHITE, "RoundedRectangle", CornerRadius=18,
                                                                              OutlineWidth=5, OutlineColor=INK)))
     d.obj("meter-hint", "MeterHint", parent="hud", active=False, comps=rect((0, 0), (1, 1), size=(0, 0)))
-    d.obj("meter-hint-text", "Text", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 490), size=(1000, 140)),
-                                                                   text("TAP TO THROW!", 90, WHITE, 6, Bold=True)))
-    d.obj("meter-hint-hand", "Hand", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 150), size=(170, 170)), image(WHITE, "Hand")))
+    d.obj("meter-hint-text", "Text", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 420), size=(1000, 120)),
+                                                                   text("TAP TO THROW!", 80, WHITE, 6, Bold=True)))
+    d.obj("meter-hint-hand", "Hand", parent="meter-hint", comps=merge(rect((0.5, 0), (0.5, 0), pos=(0, 105), size=(160, 160)), image(WHITE, "Hand")))
 
     # Bonus banner and the +1 popup template.
     d.obj("bonus-banner", "BonusMultiplier", parent="hud", active=False,
@@ -313,6 +332,11 @@ def build_hud(d):
                                                                                {"FeedbackPop": {"_Lifetime": 0.9, "_PopTime": 0.2, "_StartScale": 0.4,
                                                                                                 "_Rise": [0, 50, 0], "_FadeTime": 0.4}}))
     d.obj("score-popup-text", "Score", parent="score-popup", comps=merge(rect((0, 0), (1, 1), size=(0, 0)), text("+1", 70, WHITE, 4, Bold=True)))
+    # The combo counter under the progress bar; it pops again at each combo hit.
+    d.obj("feel-combo-text", "Combo", parent="hud", active=False, comps=merge(rect((0.5, 1), (0.5, 1), pos=(0, -470), size=(900, 150)),
+                                                                             text("x2 COMBO!", 96, GOLD, 8, Bold=True),
+                                                                             {"FeedbackPop": {"_Lifetime": 1.1, "_PopTime": 0.22, "_StartScale": 0.35,
+                                                                                              "_Rise": [0, 40, 0], "_FadeTime": 0.35}}))
 
     # Game over: the retry control reloads the same level.
     d.obj("gameover-panel", "GameOverPanel", parent="hud", active=False, comps=merge(rect((0, 0), (1, 1), size=(0, 0)),
@@ -331,7 +355,8 @@ def build_hud(d):
     d.obj("complete-panel", "LevelCompletePanel", parent="hud", active=False, comps=merge(rect((0, 0), (1, 1), size=(0, 0)),
                                                                                        image("#0E2A5ACC", raycast=True)))
     d.obj("complete-card", "Card", parent="complete-panel", comps=merge(rect(pos=(0, 120), size=(860, 820)),
-                                                                     image(PANEL, "RoundedRectangle", CornerRadius=70)))
+                                                                     image(PANEL, "RoundedRectangle", CornerRadius=70),
+                                                                     {"LevelStars": {"_Stars": [ref(f"complete-star{k}", "Image") for k in range(3)]}}))
     d.obj("complete-title", "Title", parent="complete-card", comps=merge(rect((0.5, 1), (0.5, 1), pos=(0, -130), size=(800, 160)),
                                                                       text("LEVEL\nCOMPLETE!", 100, GOLD, 6, Bold=True, LineSpacing=0.95)))
     for k, x in enumerate((-150, 0, 150)):

@@ -32,6 +32,8 @@ MATERIALS = {
     "MagnetNorth": {"Color": "#E63946"},
     "MagnetSouth": {"Color": "#457BFF"},
     "Metal": {"Color": "#B8C0CC"},
+    "FieldNorth": {"Color": "#FF6B6B66", "Unlit": True, "Transparent": True},
+    "FieldSouth": {"Color": "#6B9BFF66", "Unlit": True, "Transparent": True},
 }
 TILE_COLORS = ["#FF5E5B", "#FF9F43", "#FFD93D", "#6BCB77", "#4D96FF", "#9B5DE5", "#F15BB5", "#00BBF9",
                "#00F5D4", "#FEE440"]
@@ -123,7 +125,8 @@ def write_prefabs():
     # Box: a crate that props can knock (tag "Boxes"), kinematic until something pushes it.
     d = Doc("prefabs/Box.prefab.json")
     d.obj("box", "Box", tag="Boxes", layer=LAYER_PROPS,
-          comps={"BoxCollider": {"Size": [1, 1, 1]}, "Rigidbody": {"IsKinematic": True, "Mass": 2}})
+          comps={"BoxCollider": {"Size": [1, 1, 1]}, "Rigidbody": {"IsKinematic": True, "Mass": 2},
+                 "KnockAside": {"_Sound": "generated/thud"}})
     d.obj("crate", "Crate", parent="box", comps=mesh("cube", m("Box")))
     d.obj("band", "Band", parent="box", scale=(1.04, 0.2, 1.04), comps=mesh("cube", m("BoxDark")))
     out.append(d.write())
@@ -145,17 +148,50 @@ def write_prefabs():
     world_label(d, "label", "finish", "FINISH", (0, -0.2, -7.5), rot=(-90, 0, 0), size=(900, 100), font=80, face=False, pill=False)
     out.append(d.write())
 
-    # Bonus tile: the runway's multiplier slab with a floor label and a tall trigger.
+    # Bonus tile: the runway's multiplier slab with a floor label and a trigger that only the
+    # arrow resting on this tile reaches.
     d = Doc("prefabs/BonusTile.prefab.json")
-    # The slab is the tile's own cube (the tile flashes its renderer), 9 x 0.15 x 6; the trigger
-    # stands 2.4 tall over it to catch the descending arrow; the label undoes the slab's scale.
+    # The slab is the tile's own cube (the tile flashes its renderer), 9 x 0.15 x 6; the label
+    # undoes the slab's scale. The final throw sets the arrow down at y = 0, its 0.7-tall,
+    # 1.6-long collider half sunk into the slab. The trigger is a thin sheet just above that
+    # collider's underside (world y -0.345 to -0.28), so the descending arrow touches it only as
+    # it comes to rest, and it is shorter than the tile by the arrow's length (4.4 of 6), so the
+    # resting arrow overlaps exactly the trigger of the tile its middle lies on: the tile awarded
+    # is the tile the player sees the arrow on. A tall trigger the full tile long awarded two or
+    # three neighbours on the way down, and the banner showed the last of them.
     d.obj("tile", "Bonus", layer=LAYER_PROPS, scale=(9, 0.15, 6),
-          comps={"BoxCollider": {"Size": [1, 16, 1], "Center": [0, 8, 0], "IsTrigger": True},
+          comps={"BoxCollider": {"Size": [1, 0.43333, 0.73333], "Center": [0, -2.08333, 0], "IsTrigger": True},
                  "MeshFilter": {"SharedMesh": "builtin/cube"}, "MeshRenderer": {"SharedMaterial": m("Tile1")},
                  "BonusTile": {}})
     d.obj("label", "Canvas", parent="tile", pos=(0, 0.55, 0), rot=(90, 0, 0), scale=(0.01 / 9, 0.01 / 6, 0.01 / 0.15),
           comps=merge({"Canvas": {"RenderMode": "WorldSpace", "FaceCamera": False}}, rect(size=(700, 400))))
     d.obj("label-text", "Text", parent="label", comps=merge(rect((0, 0), (1, 1), size=(0, 0)), text("1X", 230, "#FFFFFF", 8, Bold=True)))
+    out.append(d.write())
+
+    # Blast: where a barrel or a mine goes off, a white flash, a fireball, rising smoke and
+    # debris thrown out and falling, with the boom; the effect removes itself.
+    d = Doc("prefabs/Blast.prefab.json")
+    d.obj("course-blast", "Blast", comps={"Blast": {"_Lifetime": 2.5, "_Sound": "generated/blast"}})
+    burst = {"Looping": False, "EmissionRate": 0, "SimulationSpace": "World", "ColorOverLifetime": True}
+    d.obj("course-blast-flash", "Flash", parent="course-blast", pos=(0, 1, 0), comps={"ParticleSystem": merge(burst, {
+        "Duration": 0.2, "StartLifetime": 0.14, "StartSpeed": 0, "StartSize": 2.0, "Bursts": [{"Count": 1}],
+        "StartColor": "#FFF8DC", "EndSizeScale": 1.5, "RenderMode": "Sphere"})})
+    d.obj("course-blast-fire", "Fireball", parent="course-blast", pos=(0, 1, 0), comps={"ParticleSystem": merge(burst, {
+        "Duration": 0.6, "StartLifetime": {"Min": 0.3, "Max": 0.55}, "StartSpeed": {"Min": 1.5, "Max": 3.5},
+        "StartSize": {"Min": 0.5, "Max": 0.9}, "Shape": "Sphere", "ShapeRadius": 0.4, "Drag": 3,
+        "Bursts": [{"Count": 20}], "StartColors": ["#FFD23F", "#FF8C1A", "#FF4E1A", "#FFF1A8"],
+        "EndTint": "#FF400000", "EndSizeScale": 1.5, "RenderMode": "Sphere"})})
+    d.obj("course-blast-smoke", "Smoke", parent="course-blast", pos=(0, 1.2, 0), comps={"ParticleSystem": merge(burst, {
+        "Duration": 2, "StartLifetime": {"Min": 1.2, "Max": 2.0}, "StartSpeed": {"Min": 0.8, "Max": 2.2},
+        "StartSize": {"Min": 0.7, "Max": 1.2}, "Shape": "Hemisphere", "ShapeRadius": 0.7, "GravityModifier": -0.12,
+        "Drag": 1.5, "Bursts": [{"Count": 18}, {"Time": 0.12, "Count": 10}], "StartColors": ["#6A6A75B8", "#8E8E98A8", "#55555FB8"],
+        "EndSizeScale": 2.0, "RenderMode": "Circle", "Unlit": False})})
+    d.obj("course-blast-debris", "Debris", parent="course-blast", pos=(0, 1, 0), comps={"ParticleSystem": merge(burst, {
+        "Duration": 1.5, "StartLifetime": {"Min": 0.9, "Max": 1.5}, "StartSpeed": {"Min": 5, "Max": 10},
+        "StartSize": {"Min": 0.12, "Max": 0.32}, "Shape": "Hemisphere", "ShapeRadius": 0.5, "GravityModifier": 1.3,
+        "AngularVelocity": {"Min": -540, "Max": 540}, "Bursts": [{"Count": 22}],
+        "StartColors": ["#E43B2C", "#FFD23F", "#2B2B36", "#8A2A20"], "EndTint": "#FFFFFF80", "RenderMode": "Cube",
+        "Unlit": False})})
     out.append(d.write())
 
     # Explosive barrel: an ExplosionReactionScript prop that flings what is around it.
@@ -164,7 +200,8 @@ def write_prefabs():
           comps={"CapsuleCollider": {"Radius": 0.7, "Height": 2, "Center": [0, 1, 0], "IsTrigger": True},
                  "Rigidbody": {"IsKinematic": True, "UseGravity": False},
                  "ExplosionReactionScript": {"_TagsToReactTo": ["Projectile"], "_CollisionRadius": 3.5,
-                                             "_CollisionLayer": {"Value": 1 << LAYER_ENEMY | 1 << LAYER_PROPS}}})
+                                             "_CollisionLayer": {"Value": 1 << LAYER_ENEMY | 1 << LAYER_PROPS},
+                                             "_BlastPrefab": tpl("prefabs/Blast.prefab.json")}})
     d.obj("body", "Body", parent="barrel", pos=(0, 0.75, 0), scale=(1.1, 0.75, 1.1), comps=mesh("cylinder", m("Barrel")))
     d.obj("band1", "Band", parent="barrel", pos=(0, 0.45, 0), scale=(1.15, 0.08, 1.15), comps=mesh("cylinder", m("BarrelBand")))
     d.obj("band2", "Band", parent="barrel", pos=(0, 1.05, 0), scale=(1.15, 0.08, 1.15), comps=mesh("cylinder", m("BarrelBand")))
@@ -175,7 +212,7 @@ def write_prefabs():
     d = Doc("prefabs/Mine.prefab.json")
     d.obj("mine", "Mine", layer=LAYER_PROPS, comps={"CylinderCollider": {}} if False else
           {"BoxCollider": {"Size": [1.6, 3, 1.6], "Center": [0, 1.5, 0], "IsTrigger": True},
-           "ExplosiveItem": {"_ExplosionRadius": 4}})
+           "ExplosiveItem": {"_ExplosionRadius": 4, "_BlastPrefab": tpl("prefabs/Blast.prefab.json")}})
     d.obj("plate", "Plate", parent="mine", pos=(0, 0.1, 0), scale=(1.4, 0.2, 1.4), comps=mesh("cylinder", m("Barrel")))
     d.obj("knob", "Knob", parent="mine", pos=(0, 0.3, 0), scale=(0.5, 0.3, 0.5), comps=mesh("sphere", m("BarrelBand")))
     out.append(d.write())
@@ -206,12 +243,17 @@ def write_prefabs():
 
     # Magnet prop: a dynamic block with a Magnet; a MagnetWorld in the level lists the magnets.
     for pole, mat in (("North", "MagnetNorth"), ("South", "MagnetSouth")):
+        # The Magnet sits on a child of the body ("course-pole"): the magnets of a MagnetWorld act
+        # on each other only when their parents differ, and each prop is its own parent then.
         d = Doc(f"prefabs/Magnet{pole}.prefab.json")
         d.obj("magnet", f"Magnet{pole}", tag="Boxes", layer=LAYER_PROPS,
-              comps={"BoxCollider": {"Size": [1.2, 1.2, 1.2]}, "Rigidbody": {"Mass": 1, "Drag": 2, "AngularDrag": 2,
-                                                                          "Constraints": "FreezeRotation"},
-                     "Magnet": {"MagnetForce": 12, "MagneticPole": pole}})
+              comps={"BoxCollider": {"Size": [1.2, 1.2, 1.2]}, "Rigidbody": {"Mass": 6, "Drag": 2, "AngularDrag": 2,
+                                                                          "Constraints": "FreezeRotation"}})
         d.obj("body", "Body", parent="magnet", scale=(1.2, 1.2, 1.2), comps=mesh("cube", m(mat)))
         d.obj("cap", "Cap", parent="magnet", pos=(0, 0.65, 0), scale=(1.25, 0.15, 1.25), comps=mesh("cube", m("Metal")))
+        d.obj("course-pole", "Pole", parent="magnet", comps={"Magnet": {"MagnetForce": 12, "MagneticPole": pole},
+                                                            "MagnetField": {"_Field": ref("course-field")}})
+        d.obj("course-field", "Field", parent="course-pole", pos=(0, -0.55, 0), scale=(3.2, 0.02, 3.2), active=False,
+              comps=mesh("cylinder", m(f"Field{pole}")))
         out.append(d.write())
     return out

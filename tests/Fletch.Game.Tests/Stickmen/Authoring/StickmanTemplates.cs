@@ -170,6 +170,7 @@ internal static class StickmanTemplates
             rb.IsKinematic = true;
             rb.Mass = name == StickmanJoints.Hips || name == StickmanJoints.Spine ? 2f : 1f;
             rb.AngularDrag = 0.5f;
+            rb.Drag = 1.2f;
             rbs[t] = rb;
         }
         foreach (var (t, rb) in rbs)

@@ -1,0 +1,84 @@
+using Fletch.Bench.Cases;
+using Fletch.Bench.Harness;
+using Fletch.Engine;
+
+namespace Fletch.Bench.BarePhysics;
+
+/// <summary>The engine's physics phase against the bare Jitter2 replay of the same world, mean ms per frame.</summary>
+public sealed record PhysicsResult
+{
+    public double EngineMs { get; init; }
+    public double BareMs { get; init; }
+    public double Ratio => BareMs > 0 ? EngineMs / BareMs : 0;
+    public string Detail { get; init; } = "";
+    public string? NotMeasured { get; init; }
+
+    public static PhysicsResult Skipped(string reason) => new() { NotMeasured = reason };
+}
+
+/// <summary>
+/// Plays the stress case once with the recorder around the engine's physics, then replays the
+/// recording in a bare Jitter2 world (once to warm up, once measured). Both sides count the frames
+/// after the settle frames; the engine's side is its physics system's steps only (the pose sync,
+/// the step, the write-back, the contact and trigger dispatch), not the game's hooks around them.
+/// </summary>
+public static class PhysicsComparison
+{
+    public const string Prefix = "PHYSICS ";
+
+    public static PhysicsResult Run(StressCase c, int settle)
+    {
+        using var host = new HeadlessHost(c.HostOptions());
+        var rec = PhysicsRecording.Attach(host.World);
+        c.Load(host);
+        host.World.Frame(c.BeforeFrame(host, 0));
+        int f = 0;
+        while (true)
+        {
+            float dt = c.BeforeFrame(host, f + 1);
+            rec.Frame = f + 1;
+            host.World.Frame(dt);
+            f++;
+            if (c.Finished(host, f)) break;
+        }
+        var physics = host.World.GetSystem<PhysicsSystem>()!;
+        rec.CountLateColliders(physics);
+
+        double engine = 0;
+        foreach (var s in rec.Steps)
+            if (s.frame > settle) engine += s.engineMs;
+        double[] bare;
+        int bodies, kinematic;
+        long overlaps;
+        float poseError;
+        using (var warm = new BareJitterReplay(rec)) warm.Run();
+        using (var replay = new BareJitterReplay(rec))
+        {
+            bare = replay.Run();
+            bodies = replay.Bodies;
+            kinematic = replay.KinematicBodies;
+            overlaps = replay.Overlaps;
+            poseError = replay.MaxPoseError();
+        }
+        double[] placed;
+        using (var replay = new BareJitterReplay(rec, teleport: true)) placed = replay.Run();
+        double Sum(double[] perFrame)
+        {
+            double sum = 0;
+            for (int i = settle + 1; i < perFrame.Length; i++) sum += perFrame[i];
+            return sum;
+        }
+        double bareSum = Sum(bare);
+        int measured = Math.Max(1, f - settle);
+        return new PhysicsResult
+        {
+            EngineMs = engine / measured,
+            BareMs = bareSum / measured,
+            Detail = $"{c.Id}: {f} frames ({measured} measured), {rec.Steps.Count} steps; engine {rec.EngineColliders} colliders at the first step" +
+                     $"{(rec.LateColliders > 0 ? $", {rec.LateColliders} more by the end (not in the replay)" : "")}; " +
+                     $"bare world {bodies} bodies ({kinematic} kinematic, {rec.SimulatedBodies.Count} dynamic), {overlaps} trigger overlaps found, " +
+                     $"kinematic bodies at most {poseError:0.####} m from their objects at the end; " +
+                     $"the same world with moved colliders placed (orientation and position set) instead of steered: {Sum(placed) / measured:0.###} ms",
+        };
+    }
+}

@@ -1,0 +1,26 @@
+namespace Fletch.Engine;
+
+/// <summary>Reports an exception out of a component's hook, naming the object by its path in the scene.</summary>
+internal static class HookFaults
+{
+    /// <summary>"Levels/Level_1/Stickman: StickmanController.Awake failed: ..." (a hook, a timed sequence or a delayed call).</summary>
+    public static void Report(Component c, string hook, Exception e) =>
+        Log.Error($"{PathOf(c)}: {c.GetType().Name}{(hook.Contains(' ') ? " " : ".")}{hook} failed: {e}");
+
+    public static string PathOf(Component c) => c.IsAttached ? SceneLoad.HierarchyPath(c.GameObject) : c.Name;
+
+    /// <summary>Runs a hook that may throw: a throw is reported, and true returned.</summary>
+    public static bool Run(Behaviour b, string hook, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+            return false;
+        }
+        catch (Exception e)
+        {
+            Report(b, hook, e);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Fletch.Engine;
+
+namespace Fletch.Game;
+
+/// <summary>
+/// The pickup of a coin: a burst of sparkles where the coin was (a copy of a one-shot particle
+/// template, removed once it has played) and the coin sound. The arrow reports each coin here.
+/// </summary>
+public class CoinSparkles : Behaviour
+{
+    public static CoinSparkles? Instance;
+
+    /// <summary>A particle system that bursts once when shown; inactive in the scene.</summary>
+    public GameObject? _Sparkle;
+    /// <summary>Game seconds a copy lives: as long as its longest sparkle.</summary>
+    public float _Lifetime = 1f;
+    public AudioClip? _Sound;
+
+    public override void Awake() => Singleton.Claim(ref Instance, this);
+
+    public void OnCoinCollected(Vector3 at)
+    {
+        if (SoundManager.Instance) SoundManager.Instance!.PlayEffect(_Sound);
+        if (!_Sparkle) return;
+        var copy = Instantiate(_Sparkle!, at, Quaternion.Identity);
+        copy.SetActive(true);
+        Destroy(copy, _Lifetime);
+    }
+}
