@@ -3,14 +3,14 @@
 # explosion, tower, meter, landing and stars (DIR/NAME.png). A later level fills in only the
 # shots the earlier ones did not give. Needs a display; without one:
 #   xvfb-run -a -s "-screen 0 1280x1024x24" ./screenshots.sh
-# ./screenshots.sh [DIR [LEVEL ...]]      (default: docs/screenshots, levels 8 and 3)
+# ./screenshots.sh [DIR [LEVEL ...]]      (default: docs/screenshots, levels 3 and 8)
 # FLETCH_NO_BUILD=1 skips the build and FLETCH_DLL names the program to run (the window test uses both).
 set -euo pipefail
 cd "$(dirname "$0")"
 out="${1:-docs/screenshots}"
 shift || true
 levels=("$@")
-[ ${#levels[@]} -eq 0 ] && levels=(8 3)
+[ ${#levels[@]} -eq 0 ] && levels=(3 8)
 [ -n "${FLETCH_NO_BUILD:-}" ] || dotnet build src/Fletch.Desktop -c Release -nologo -v q >/dev/null
 mkdir -p "$out"
 for name in start multi-kill explosion tower meter landing stars; do rm -f "$out/$name.png"; done

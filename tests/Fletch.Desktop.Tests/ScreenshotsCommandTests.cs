@@ -12,19 +12,19 @@ public class ScreenshotsCommandTests
     // (shot, colour, how far each channel may stray, the least number of pixels, what shows it)
     private static readonly (string Shot, string Colour, int Tolerance, int Pixels, string What)[] Expectations =
     [
-        ("start", "#E04030", 24, 800, "the first enemies"),
-        ("start", "#F0C010", 24, 800, "the HUD's level badge and coin"),
-        ("multi-kill", "#E04030", 24, 6000, "a crowd of enemies close up"),
-        ("multi-kill", "#30D080", 24, 2000, "the score pop"),
-        ("explosion", "#E04030", 24, 6000, "the barrel and its crowd"),
-        ("tower", "#37A4FF", 40, 300, "the freed hostage under the arrow"),
-        ("tower", "#F09090", 24, 10000, "the runway's first tiles"),
-        ("meter", "#3DDC84", 24, 2000, "the meter's centre band"),
-        ("meter", "#FF4B4B", 24, 2000, "its end bands"),
-        ("landing", "#F09090", 24, 40000, "the tile the arrow came down on"),
-        ("landing", "#F04080", 24, 6000, "the bonus banner"),
-        ("stars", "#F0C010", 24, 5000, "the stars"),
-        ("stars", "#30D080", 24, 8000, "the next control"),
+        ("start", "#303040", 16, 20000, "the launch hint's panel"),
+        ("start", "#FFC81E", 24, 800, "the HUD's level badge and coin"),
+        ("multi-kill", "#FFC81E", 24, 3500, "the combo counter"),
+        ("multi-kill", "#F04080", 24, 3000, "the hit's pop"),
+        ("explosion", "#F2EED2", 18, 15000, "the blast's flash"),
+        ("tower", "#37A4FF", 40, 250, "the freed hostage under the arrow"),
+        ("tower", "#F09090", 24, 8000, "the runway's first tiles"),
+        ("meter", "#3DDC84", 24, 1500, "the meter's centre band"),
+        ("meter", "#FF4B4B", 24, 2500, "its end bands"),
+        ("landing", "#00F0F0", 24, 100000, "the tile the arrow came down on"),
+        ("landing", "#F04080", 24, 8000, "the bonus banner"),
+        ("stars", "#303040", 16, 25000, "the level-complete card"),
+        ("stars", "#3DDC84", 24, 10000, "the next control"),
     ];
 
     [WindowFact]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fletch.Engine;
 using Fletch.Game;
 
@@ -6,8 +5,7 @@ namespace Fletch.Desktop.Hosting;
 
 /// <summary>
 /// Picks the frames of a run worth a picture (`--shots DIR`): the start (the launch freeze), a
-/// multi-kill (two enemies down within a third of a second), an explosion (the arrow reaching an
-/// explosive prop), the tower with the arrow on top (the meter starting), the meter a moment
+/// multi-kill (two enemies down within a third of a second), an explosion (a blast playing), the tower with the arrow on top (the meter starting), the meter a moment
 /// later, the landing and the star panel. Each shot is taken once, a few frames after its moment;
 /// a shot whose file is already in the folder is left to the run that took it.
 /// </summary>
@@ -32,7 +30,7 @@ public sealed class ShotDirector(string folder)
         {
             if (Time.TimeScale == 0f && !game!._FinishLineReached) Schedule("start", frame, 0);
             WatchKills(frame);
-            WatchExplosives(game!, frame);
+            WatchExplosives(frame);
             var meter = game!._FinalThrowScript?._StrenghtMeter;
             if (game._FinishLineReached && meter && meter!.GameObject.ActiveInHierarchy)
             {
@@ -66,15 +64,9 @@ public sealed class ShotDirector(string folder)
         if (_kills.Count >= 2) Schedule("multi-kill", frame, 6);
     }
 
-    private void WatchExplosives(GameManager game, int frame)
+    private void WatchExplosives(int frame)
     {
-        if (!game._ArrowController) return;
-        var arrow = game._ArrowController!.Transform.Position;
-        foreach (var t in EngineObject.FindObjectsOfType<ExplosionReactionScript>().Select(c => c.Transform)
-                     .Concat(EngineObject.FindObjectsOfType<ExplosiveItem>().Select(c => c.Transform)))
-        {
-            var d = t.Position - arrow;
-            if (new Vector2(d.X, d.Z).Length() < 1.6f) Schedule("explosion", frame, 4);
-        }
+        // A blast stands where an explosive went off, while its flash, smoke and debris play.
+        if (EngineObject.FindObjectsOfType<Blast>().Count > 0) Schedule("explosion", frame, 6);
     }
 }
