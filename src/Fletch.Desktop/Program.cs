@@ -20,6 +20,15 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return e.Message.Length > 0 ? ExitUsage : 0;
         }
+        if (Fletch.Engine.ContentPaths.ContentVariableProblem() is { } problem)
+        {
+            Console.Error.WriteLine("error: " + problem);
+            return Launcher.ExitContent;
+        }
+        // The authoring verbs write content files: their texts (a stickman's "5.5m", a tile's
+        // "1.2X") must not take the author's decimal separator.
+        if (options.Verb != LaunchVerb.Play)
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         switch (options.Verb)
         {
             case LaunchVerb.Validate:

@@ -67,6 +67,67 @@ public class ProcessTests
         Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("Tutorial").GetInt32());
     }
 
+    [Fact]
+    public void A_recorded_keyboard_pause_replays_as_a_pause_and_the_level_ends_as_it_did()
+    {
+        using var dir = new TempDir();
+        string replay = Path.Combine(Fletch.Engine.Application.DataPath, "replays", "level-1.replay");
+        var lines = File.ReadAllLines(replay).ToList();
+        int header = lines.FindIndex(l => l.Length > 0 && char.IsDigit(l[0]));
+        // 300 frames into the flight Space pauses, for 240 frames of a drag the pause must swallow;
+        // P resumes with the next recorded frame. A key's frame is paused or running as a whole.
+        int at = header + 300;
+        var inserted = new List<string>();
+        for (int i = 0; i < 240; i++)
+        {
+            string touch = i == 0 || i > 237 ? "" : $" 0 {(i == 1 ? "Began" : i == 237 ? "Ended" : "Moved")} {100 + i} 500 ;";
+            inserted.Add($"0 0.016666668{touch}{(i == 0 ? " key Space" : "")}");
+        }
+        lines[at] += " key P";
+        lines.InsertRange(at, inserted);
+        int n = 0;
+        for (int i = header; i < lines.Count; i++)
+            if (lines[i].Length > 0 && char.IsDigit(lines[i][0])) lines[i] = (++n).ToString(System.Globalization.CultureInfo.InvariantCulture) + lines[i][lines[i].IndexOf(' ')..];
+        File.WriteAllLines(dir.File("paused.replay"), lines);
+
+        var plain = FletchProcess.Run(["--headless", "--replay", replay], timeoutSeconds: 120);
+        var paused = FletchProcess.Run(["--headless", "--replay", dir.File("paused.replay"), "--data-dir", dir.Path], timeoutSeconds: 120);
+        Assert.True(paused.Exit == 0, paused.Err);
+        string Outcome(string line) => System.Text.RegularExpressions.Regex.Replace(LastLine(line), @", ""frames"": \d+", "");
+        Assert.Contains("\"outcome\": \"completed\"", LastLine(plain.Out));
+        Assert.Equal(Outcome(plain.Out), Outcome(paused.Out));
+        Assert.Contains("game paused", File.ReadAllText(dir.File("fletch.log")));
+    }
+
+    [Fact]
+    public void A_players_language_changes_no_file_log_or_summary_the_game_writes()
+    {
+        string replay = Path.Combine(Fletch.Engine.Application.DataPath, "replays", "level-1.replay");
+        string Play(string lang, TempDir dir)
+        {
+            var (exit, stdout, err) = FletchProcess.Run(
+                ["--headless", "--replay", replay, "--data-dir", dir.Path, "--record", dir.File("again.rec")],
+                new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = lang },
+                timeoutSeconds: 120);
+            Assert.True(exit == 0, err);
+            return LastLine(stdout);
+        }
+        using var plain = new TempDir();
+        using var german = new TempDir();
+        string a = Play("C.UTF-8", plain), b = Play("de_DE.UTF-8", german);
+        Assert.Contains("\"outcome\": \"completed\"", a);
+        Assert.Equal(a, b);
+        // The same bytes, apart from the data folder's name and the clock.
+        string Clean(TempDir d, string file) => System.Text.RegularExpressions.Regex.Replace(
+            File.ReadAllText(d.File(file)).Replace(d.Path, "DATA"), "\"time\":\"[^\"]*\"", "\"time\":\"T\"");
+        foreach (var file in new[] { "fletch.log", "preferences.json", "PlayerData.save", "again.rec", "analytics.jsonl" })
+        {
+            Assert.Equal(File.Exists(plain.File(file)), File.Exists(german.File(file)));
+            if (File.Exists(plain.File(file))) Assert.Equal(Clean(plain, file), Clean(german, file));
+        }
+        Assert.Contains("0.08 s", File.ReadAllText(german.File("fletch.log"))); // a logged decimal keeps its point
+    }
+
     [Theory]
     [InlineData("--scene nope", 1, "Scene 'nope' not found")]
     [InlineData("--replay /nonexistent/r.rec", 1, "replay file '/nonexistent/r.rec' not found")]

@@ -27,17 +27,25 @@ public class TouchRecordingTests
             new[] { new Touch(0, new Vector2(10, 20), TouchPhase.Ended), new Touch(1, new Vector2(5, 6), TouchPhase.Stationary) },
         };
         float[] dts = [1f / 60f, 0.0213f, 0f, 1f / 3f];
+        Key[][] keys = [[], [Key.Space], [Key.P, Key.Escape], []];
         var sw = new StringWriter();
         TouchRecording.WriteHeader(sw, -42, 9, "main", "{\"ints\":{\"Level\":9}}");
-        var rec = new RecordingTouchInput(new ListTouches(frames), sw);
+        var live = new ScriptedKeys();
+        var rec = new RecordingTouchInput(new ListTouches(frames), sw) { InnerKeys = live };
         var seen = new List<Touch>();
+        var pressed = new List<Key>();
         for (int i = 0; i < frames.Length; i++)
         {
             rec.BeginFrame(dts[i]);
             seen.Clear();
             rec.Read(seen);
             Assert.Equal(frames[i], seen);
+            foreach (var k in keys[i]) live.Press(k);
+            pressed.Clear();
+            rec.Read(pressed);
+            Assert.Equal(keys[i], pressed);
         }
+        rec.Dispose(); // the last frame's line
 
         var back = TouchRecording.Parse(new StringReader(sw.ToString()), "mem");
         Assert.Equal(-42, back.Seed);
@@ -52,6 +60,9 @@ public class TouchRecordingTests
             seen.Clear();
             replay.Read(seen);
             Assert.Equal(frames[i], seen);
+            pressed.Clear();
+            replay.Read(pressed);
+            Assert.Equal(keys[i], pressed);
         }
         Assert.True(replay.Finished);
         Assert.Equal(99f, replay.NextDeltaTime(99f));
@@ -68,6 +79,9 @@ public class TouchRecordingTests
     [InlineData("fletch-touches 1\n1 0.01 0 Began 1 NaN ;\n", "'NaN' is not a number")]
     [InlineData("fletch-touches 1\n1 -1\n", "negative frame time")]
     [InlineData("fletch-touches 1\nseed x\n", "line 2")]
+    [InlineData("fletch-touches 1\n1 0.01 key Enter\n", "unknown key 'Enter'")]
+    [InlineData("fletch-touches 1\n1 0.01 key\n", "unknown key ''")]
+    [InlineData("fletch-touches 1\n1 0.01 key P 0 Began 1 2 ;\n", "the touches come before the keys")]
     public void A_broken_recording_names_the_line_and_the_fault(string text, string expected)
     {
         var e = Assert.Throws<TouchRecording.FormatException>(() => TouchRecording.Parse(new StringReader(text), "r.rec"));

@@ -38,6 +38,12 @@ public class WindowInputTests
         }
         Thread.Sleep(150);
         Xdo.Run("mouseup", "1");
+        Thread.Sleep(200);
+
+        // Two quick clicks on the sound button, a millisecond apart: inside one frame, both count.
+        Xdo.Run("mousemove", "--window", win, "100", "800");
+        Thread.Sleep(150);
+        Xdo.Run("click", "--repeat", "2", "--delay", "1", "1");
 
         var (exit, _, err) = game.WaitForExit(60);
         Assert.True(exit == 0, err);
@@ -50,7 +56,9 @@ public class WindowInputTests
         int tapEnd = touches.FindIndex(t => t.Phase == "Ended");
         Assert.True(tapEnd > 0 && tapEnd < touches.Count - 2, seen);
         var tap = touches.Take(tapEnd + 1).ToList();
-        var drag = touches.Skip(tapEnd + 1).ToList();
+        var clicks = touches.TakeLast(4).ToList();
+        var drag = touches.Skip(tapEnd + 1).SkipLast(4).ToList();
+        Assert.Equal([("Began", 100f, 160f), ("Ended", 100f, 160f), ("Began", 100f, 160f), ("Ended", 100f, 160f)], clicks);
 
         // The tap: began and ended at window (100, 800), which is y = 960 - 800 = 160 with y up;
         // held still in between.
@@ -69,7 +77,7 @@ public class WindowInputTests
 
         // The tap landed on the demo HUD's sound button: the click went through the event system.
         var log = File.ReadAllText(dir.File("fletch.log"));
-        Assert.Contains("demo: sound button clicked (off)", log);
+        Assert.Equal(["off", "on", "off"], Regex.Matches(log, @"demo: sound button clicked \((\w+)\)").Select(m => m.Groups[1].Value));
 
         // The recording replays headless to the same click, frame for frame.
         var recording = Cli.TouchRecording.Load(dir.File("run.rec"));
@@ -90,16 +98,28 @@ public class WindowInputTests
     }
 
     [WindowFact(needsXdotool: true)]
-    public void Escape_closes_the_window_cleanly_and_keeps_the_preferences()
+    public void Escape_and_Space_pause_the_game_and_the_close_button_quits_cleanly_keeping_the_preferences()
     {
         using var dir = new TempDir();
-        using var game = FletchProcess.Start(["--scene", "demo", "--level", "3", "--data-dir", dir.Path], FletchProcess.WindowEnv());
+        using var game = FletchProcess.Start(["--level", "3", "--data-dir", dir.Path], FletchProcess.WindowEnv());
         string win = Xdo.WaitForWindow("Fletch", game);
-        Thread.Sleep(400);
-        Xdo.Run("key", "--window", win, "Escape");
+        Thread.Sleep(1500);
+        string log = dir.File("fletch.log");
+        foreach (var key in new[] { "Escape", "Escape", "space", "p" })
+        {
+            Xdo.Run("key", "--window", win, key);
+            Thread.Sleep(300);
+        }
+        Assert.False(game.HasExited, "Escape closed the window");
+        string seen;
+        using (var s = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) seen = new StreamReader(s).ReadToEnd();
+        var pauses = Regex.Matches(seen, "game (paused|resumed)").Select(m => m.Groups[1].Value);
+        Assert.Equal(["paused", "resumed", "paused", "resumed"], pauses);
+
+        WindowClose.Request(win);
         var (exit, _, err) = game.WaitForExit(20);
         Assert.True(exit == 0, err);
-        Assert.Contains("window closed after", File.ReadAllText(dir.File("fletch.log")));
+        Assert.Contains("window closed after", File.ReadAllText(log));
         using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir.File("preferences.json")));
         Assert.Equal(3, prefs.RootElement.GetProperty("ints").GetProperty("Level").GetInt32());
     }

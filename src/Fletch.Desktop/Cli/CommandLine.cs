@@ -50,6 +50,12 @@ public static class CommandLine
                     throw new UsageException($"{a} needs a value");
                 return args[i++];
             }
+            string PathValue()
+            {
+                string v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{a} needs a path, not an empty text");
+                return v;
+            }
             int Int(int min)
             {
                 string v = Value();
@@ -61,15 +67,15 @@ public static class CommandLine
             o = a switch
             {
                 "--level" => o with { Level = Int(1) },
-                "--data-dir" => o with { DataDir = Value() },
+                "--data-dir" => o with { DataDir = PathValue() },
                 "--seed" => o with { Seed = Int(int.MinValue) },
                 "--headless" => o with { Headless = true },
                 "--endless" => o with { Endless = true },
                 "--frames" => o with { Frames = Int(1) },
-                "--record" => o with { RecordPath = Value() },
-                "--replay" => o with { ReplayPath = Value() },
-                "--screenshot" => o with { ScreenshotPath = Value() },
-                "--shots" => o with { ShotsFolder = Value() },
+                "--record" => o with { RecordPath = PathValue() },
+                "--replay" => o with { ReplayPath = PathValue() },
+                "--screenshot" => o with { ScreenshotPath = PathValue() },
+                "--shots" => o with { ShotsFolder = PathValue() },
                 "--scene" => o with { Scene = Value() },
                 "--profile" => o with { Profile = true },
                 "--help" or "-h" => throw new UsageException(""),

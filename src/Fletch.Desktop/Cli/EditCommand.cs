@@ -42,7 +42,9 @@ public static class EditCommand
             for (int i = 0; i < args.Length; i++)
             {
                 string a = args[i];
-                string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
+                string Value() => i + 1 >= args.Length ? throw new FormatException($"{a} needs a value")
+                    : string.IsNullOrWhiteSpace(args[i + 1]) ? throw new FormatException($"{a} needs a value, not an empty text")
+                    : args[++i];
                 switch (a)
                 {
                     case "--set": sets.Add(FieldEdit.Parse(Value())); break;
@@ -60,6 +62,7 @@ public static class EditCommand
                     default:
                         if (a.StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"unknown option '{a}'");
                         if (file is not null) throw new FormatException($"one FILE at a time ('{file}' and '{a}')");
+                        if (string.IsNullOrWhiteSpace(a)) throw new FormatException("FILE is an empty text");
                         file = a;
                         break;
                 }

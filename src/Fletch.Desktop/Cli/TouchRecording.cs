@@ -4,8 +4,11 @@ using Fletch.Engine;
 
 namespace Fletch.Desktop.Cli;
 
-/// <summary>One frame of a recording: the frame time the world advanced by and the touches it read.</summary>
-public sealed record RecordedFrame(float DeltaTime, IReadOnlyList<Touch> Touches);
+/// <summary>One frame of a recording: the frame time the world advanced by, the touches and the key presses it read.</summary>
+public sealed record RecordedFrame(float DeltaTime, IReadOnlyList<Touch> Touches, IReadOnlyList<Key> Keys)
+{
+    public RecordedFrame(float deltaTime, IReadOnlyList<Touch> touches) : this(deltaTime, touches, []) { }
+}
 
 /// <summary>
 /// The touches of a run, frame by frame, with the frame times, seed, level and scene, so that a
@@ -18,10 +21,11 @@ public sealed record RecordedFrame(float DeltaTime, IReadOnlyList<Touch> Touches
 /// prefs {"ints":{"Level":3}}
 /// 1 0.016666668 0 Began 120 300 ;
 /// 2 0.016666668 0 Moved 121.5 302 ;
-/// 3 0.016666668
+/// 3 0.016666668 key Space
 /// </code>
 /// A frame line is its number, its frame time, then per touch its finger, phase, x and y (pixels,
-/// y up) and a closing ';'. Floats are written in their shortest round-trip form.
+/// y up) and a closing ';', then per key pressed "key" and its name (Space, P, Escape). Floats
+/// are written in their shortest round-trip form.
 /// </summary>
 public sealed class TouchRecording
 {
@@ -36,11 +40,22 @@ public sealed class TouchRecording
 
     public sealed class FormatException(string message) : Exception(message);
 
+    /// <summary>A replay of every level is well under a megabyte; past this a file is not one.</summary>
+    public const long SizeLimit = 64L << 20;
+
     public static TouchRecording Load(string path)
     {
-        if (!File.Exists(path)) throw new FormatException($"replay file '{path}' not found");
-        using var reader = new StreamReader(path);
-        return Parse(reader, path);
+        if (DataFiles.KindOf(path) == FileKind.Missing) throw new FormatException($"replay file '{path}' not found");
+        string text;
+        try
+        {
+            text = DataFiles.ReadText(path, SizeLimit);
+        }
+        catch (DataFileException e)
+        {
+            throw new FormatException("replay file " + e.Message);
+        }
+        return Parse(new StringReader(text), path);
     }
 
     public static TouchRecording Parse(TextReader reader, string name)
@@ -53,34 +68,65 @@ public sealed class TouchRecording
         while ((line = reader.ReadLine()) is not null)
         {
             lineNo++;
-            if (line.StartsWith("prefs ", StringComparison.Ordinal)) { rec.Preferences = line[6..]; continue; }
+            FormatException Bad(string why) => new($"{name} line {lineNo}: {why}");
+            if (line.StartsWith("prefs ", StringComparison.Ordinal)) { rec.Preferences = CheckedPreferences(line[6..], Bad); continue; }
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (f.Length == 0 || f[0].StartsWith('#')) continue;
-            FormatException Bad(string why) => new($"{name} line {lineNo}: {why}");
             switch (f[0])
             {
                 case "seed": rec.Seed = ParseInt(f, 1, Bad); continue;
                 case "level": rec.Level = ParseInt(f, 1, Bad); continue;
-                case "scene": rec.Scene = f.Length == 2 ? f[1] : throw Bad("scene needs one name"); continue;
+                case "scene": rec.Scene = f.Length == 2 && IsSceneName(f[1]) ? f[1] : throw Bad("scene needs one name (letters, digits, '-', '_' and '/', no '..')"); continue;
             }
             int frame = ParseInt(f, 0, Bad);
             if (frame != rec.Frames.Count + 1) throw Bad($"expected frame {rec.Frames.Count + 1}, found {frame}");
-            if (f.Length < 2 || (f.Length - 2) % 5 != 0) throw Bad("a frame line is: number, frame time, then finger phase x y per touch");
+            if (f.Length < 2) throw Bad("a frame line is: number, frame time, then finger phase x y ; per touch and key NAME per key");
             float dt = ParseFloat(f[1], Bad);
             if (dt < 0f) throw Bad("negative frame time");
-            var touches = new Touch[(f.Length - 2) / 5];
-            for (int t = 0; t < touches.Length; t++)
+            var touches = new List<Touch>();
+            var keys = new List<Key>();
+            for (int k = 2; k < f.Length;)
             {
-                int k = 2 + t * 5;
+                if (f[k] == "key")
+                {
+                    if (k + 1 >= f.Length || !Enum.TryParse<Key>(f[k + 1], ignoreCase: false, out var key) || !Enum.IsDefined(key))
+                        throw Bad($"unknown key '{(k + 1 < f.Length ? f[k + 1] : "")}'");
+                    keys.Add(key);
+                    k += 2;
+                    continue;
+                }
+                if (keys.Count > 0) throw Bad("the touches come before the keys");
+                if (k + 5 > f.Length) throw Bad("a frame line is: number, frame time, then finger phase x y ; per touch and key NAME per key");
                 int finger = ParseInt(f, k, Bad);
                 if (!Enum.TryParse<TouchPhase>(f[k + 1], ignoreCase: false, out var phase) || !Enum.IsDefined(phase))
                     throw Bad($"unknown touch phase '{f[k + 1]}'");
-                touches[t] = new Touch(finger, new Vector2(ParseFloat(f[k + 2], Bad), ParseFloat(f[k + 3], Bad)), phase);
+                touches.Add(new Touch(finger, new Vector2(ParseFloat(f[k + 2], Bad), ParseFloat(f[k + 3], Bad)), phase));
                 if (f[k + 4] != ";") throw Bad("a touch ends with ';'");
+                k += 5;
             }
-            rec.Frames.Add(new RecordedFrame(dt, touches));
+            rec.Frames.Add(new RecordedFrame(dt, touches, keys));
         }
         return rec;
+    }
+
+    /// <summary>A scene name names a file inside the content's scene folder: no climbing out.</summary>
+    private static bool IsSceneName(string s)
+        => !Path.IsPathRooted(s) && s.Split('/').All(part => part.Length > 0 && part != "." && part != ".."
+            && part.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'));
+
+    /// <summary>The preferences line must be one JSON object: it becomes the replay's preferences file.</summary>
+    private static string CheckedPreferences(string json, Func<string, FormatException> bad)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) throw bad("prefs is not a JSON object");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw bad("prefs is not JSON: " + e.Message);
+        }
+        return json;
     }
 
     private static int ParseInt(string[] f, int i, Func<string, FormatException> bad)
@@ -106,7 +152,7 @@ public sealed class TouchRecording
         w.WriteLine($"prefs {preferencesJson.ReplaceLineEndings(" ")}");
     }
 
-    public static void WriteFrame(TextWriter w, int frame, float dt, IReadOnlyList<Touch> touches)
+    public static void WriteFrame(TextWriter w, int frame, float dt, IReadOnlyList<Touch> touches, IReadOnlyList<Key> keys)
     {
         w.Write(frame.ToString(CultureInfo.InvariantCulture));
         w.Write(' ');
@@ -123,36 +169,71 @@ public sealed class TouchRecording
             w.Write(t.Position.Y.ToString("R", CultureInfo.InvariantCulture));
             w.Write(" ;");
         }
+        foreach (var k in keys)
+        {
+            w.Write(" key ");
+            w.Write(k.ToString());
+        }
         w.WriteLine();
     }
 }
 
-/// <summary>Passes the touches of another source through and writes each frame to a recording.</summary>
-public sealed class RecordingTouchInput(ITouchInput inner, TextWriter writer) : ITouchInput, IDisposable
+/// <summary>
+/// Passes the touches and key presses of other sources through and writes each frame to a
+/// recording. A frame reads its touches, then its keys; its line is written when the next frame
+/// begins reading (or at the end), so it holds both.
+/// </summary>
+public sealed class RecordingTouchInput(ITouchInput inner, TextWriter writer) : ITouchInput, IKeyInput, IDisposable
 {
     /// <summary>Where the touches come from.</summary>
     public ITouchInput Inner { get; set; } = inner;
 
+    /// <summary>Where the key presses come from.</summary>
+    public IKeyInput InnerKeys { get; set; } = new ScriptedKeys();
+
     private int _frame;
     private float _dt;
-    private readonly List<Touch> _scratch = new(4);
+    private float _pendingDt;
+    private bool _pending;
+    private readonly List<Touch> _touches = new(4);
+    private readonly List<Key> _keys = new(2);
 
     /// <summary>The host says how long the coming frame is before the world reads its touches.</summary>
     public void BeginFrame(float dt) => _dt = dt;
 
     public void Read(List<Touch> touches)
     {
-        _scratch.Clear();
-        Inner.Read(_scratch);
-        touches.AddRange(_scratch);
-        TouchRecording.WriteFrame(writer, ++_frame, _dt, _scratch);
+        Flush();
+        Inner.Read(_touches);
+        touches.AddRange(_touches);
+        _pendingDt = _dt;
+        _pending = true;
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Read(List<Key> pressed)
+    {
+        int from = _keys.Count;
+        InnerKeys.Read(_keys);
+        for (int i = from; i < _keys.Count; i++) pressed.Add(_keys[i]);
+    }
+
+    private void Flush()
+    {
+        if (_pending) TouchRecording.WriteFrame(writer, ++_frame, _pendingDt, _touches, _keys);
+        _pending = false;
+        _touches.Clear();
+        _keys.Clear();
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        writer.Dispose();
+    }
 }
 
 /// <summary>Plays a recording back: frame n reads the touches recorded for frame n, none after the end.</summary>
-public sealed class ReplayTouchInput(TouchRecording recording) : ITouchInput
+public sealed class ReplayTouchInput(TouchRecording recording) : ITouchInput, IKeyInput
 {
     private int _next;
 
@@ -168,5 +249,12 @@ public sealed class ReplayTouchInput(TouchRecording recording) : ITouchInput
     {
         if (Finished) { _next++; return; }
         touches.AddRange(recording.Frames[_next++].Touches);
+    }
+
+    /// <summary>The keys recorded for the frame whose touches were read last.</summary>
+    public void Read(List<Key> pressed)
+    {
+        int frame = _next - 1;
+        if (frame >= 0 && frame < recording.Frames.Count) pressed.AddRange(recording.Frames[frame].Keys);
     }
 }

@@ -56,7 +56,15 @@ public sealed class DesktopSession : IDisposable
             : DefaultDataDir();
         Directory.CreateDirectory(dataDir);
         var s = new DesktopSession(o, dataDir, temp);
-        s.Start(recording, sources);
+        try
+        {
+            s.Start(recording, sources);
+        }
+        catch
+        {
+            s.Dispose(); // a temporary folder goes with the failed start
+            throw;
+        }
         return s;
     }
 
@@ -71,15 +79,25 @@ public sealed class DesktopSession : IDisposable
     private void Start(TouchRecording? recording, ISceneSource[] sources)
     {
         AddSink(new ConsoleLogSink());
-        AddSink(new FileLogSink(Path.Combine(DataDir, LogFile)));
+        try
+        {
+            AddSink(new FileLogSink(DataFiles.ForWriting(DataDir, "/" + LogFile, "log file")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file this run: {e.Message}");
+        }
+        if (Options.ScreenshotPath is { } shot && Directory.Exists(shot))
+            throw new IOException($"the screenshot path '{Path.GetFullPath(shot)}' is a folder; give a file name");
         Application.PersistentDataPath = DataDir;
         Application.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
             : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
 
         // A replay in a fresh folder starts from the recorded preferences.
+        string prefsPath = DataFiles.Confine(DataDir, "/" + PreferencesFile, "preferences file");
         if (recording?.Preferences is { } prefsJson && _ownsDataDir)
-            File.WriteAllText(PreferencesPath, prefsJson);
-        Preferences = new FilePreferenceStore(PreferencesPath);
+            AtomicFile.WriteAllText(prefsPath, prefsJson);
+        Preferences = new FilePreferenceStore(prefsPath);
         Services.Preferences = Preferences;
         Services.Analytics = new DesktopAnalytics(DataDir);
         Services.Haptics = new DesktopHaptics();
@@ -92,15 +110,30 @@ public sealed class DesktopSession : IDisposable
         Level = PlayerPrefs.GetInt("Level", 1);
         GameReport.Reset(Level);
 
-        SceneName = SceneCatalog.Resolve(Options.Scene ?? recording?.Scene, sources);
+        try
+        {
+            SceneName = SceneCatalog.Resolve(Options.Scene ?? recording?.Scene, sources);
+        }
+        catch (SceneLoadException e) when (Options.Scene is null && recording?.Scene is not null)
+        {
+            throw new SceneLoadException($"replay file '{Options.ReplayPath}': {e.Message}");
+        }
         Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}");
 
         if (recording is not null) Replay = new ReplayTouchInput(recording);
         if (Options.RecordPath is { } path)
         {
             string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var writer = new StreamWriter(full, append: false);
+            StreamWriter writer;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                writer = new StreamWriter(full, append: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"cannot write the recording '{full}': {e.Message}", e);
+            }
             TouchRecording.WriteHeader(writer, Seed, Level, SceneName, ReadPreferencesJson());
             Recorder = new RecordingTouchInput(Replay ?? (ITouchInput)new NoTouches(), writer);
         }
@@ -117,6 +150,18 @@ public sealed class DesktopSession : IDisposable
         return (ITouchInput?)Replay ?? live;
     }
 
+    /// <summary>The key source of the run, the same way: a replay, the given live source, either one recorded.</summary>
+    public IKeyInput Keys(IKeyInput live)
+    {
+        if (Recorder is not null)
+        {
+            if (Replay is null) Recorder.InnerKeys = live;
+            else Recorder.InnerKeys = Replay;
+            return Recorder;
+        }
+        return (IKeyInput?)Replay ?? live;
+    }
+
     /// <summary>The frame time for the coming frame: the recorded one while replaying.</summary>
     public float NextDeltaTime(float live)
     {
@@ -130,10 +175,10 @@ public sealed class DesktopSession : IDisposable
         try
         {
             return File.Exists(PreferencesPath)
-                ? JsonNode.Parse(File.ReadAllText(PreferencesPath))?.ToJsonString() ?? "{}"
+                ? JsonNode.Parse(DataFiles.ReadText(PreferencesPath))?.ToJsonString() ?? "{}"
                 : "{}";
         }
-        catch (System.Text.Json.JsonException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
         {
             return "{}";
         }
@@ -144,7 +189,7 @@ public sealed class DesktopSession : IDisposable
     {
         float score = GameReport.Score;
         long whole = float.IsFinite(score) ? (long)MathF.Truncate(score) : 0;
-        return $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}");
     }
 
     private void AddSink(ILogSink sink)

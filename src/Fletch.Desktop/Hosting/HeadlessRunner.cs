@@ -11,6 +11,7 @@ public static class HeadlessRunner
     public static int Run(DesktopSession session, World world)
     {
         Services.Touches = session.Touches(new NoTouches());
+        Services.Keys = session.Keys(new ScriptedKeys());
         Fletch.Engine.Input.ScreenSize = new System.Numerics.Vector2(540, 960);
         world.LoadScene(session.SceneName);
         int frames = 0;

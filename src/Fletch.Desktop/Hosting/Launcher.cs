@@ -8,7 +8,7 @@ namespace Fletch.Desktop.Hosting;
 /// Starts a run of the game: the display check for a window, the session, the audio device,
 /// the world and its scene, then the window or headless host, and at the end the summary line
 /// for headless runs and replays. Exit status: 0 done, 1 content that cannot be loaded (the
-/// loader's message), 3 no display for the window.
+/// loader's message, or a file of the run that cannot be read or written), 3 no display for the window.
 /// </summary>
 public static class Launcher
 {
@@ -54,7 +54,7 @@ public static class Launcher
                     frames = WindowHost.Run(session, world);
                 }
             }
-            catch (Exception e) when (e is SceneLoadException or AssetLoadException)
+            catch (Exception e) when (e is SceneLoadException or AssetLoadException or IOException or UnauthorizedAccessException)
             {
                 Log.Error(e.Message);
                 Console.Error.WriteLine("error: " + e.Message);

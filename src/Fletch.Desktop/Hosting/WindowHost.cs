@@ -11,7 +11,7 @@ namespace Fletch.Desktop.Hosting;
 /// MSAA 4x unless the GL driver rasterises in software (<see cref="MsaaVariable"/> forces it),
 /// the frame rate capped at <see cref="Application.TargetFrameRate"/> (60 when the game sets
 /// none), <c>--profile</c> logging where the frame goes, the mouse as the first touch, one engine frame and one drawn frame per loop, and
-/// a clean close (Escape or the window's close button) that frees GPU resources before the
+/// Space, P and Escape for the game, a clean close (the window's close button) that frees GPU resources before the
 /// window goes.
 /// </summary>
 public static class WindowHost
@@ -33,9 +33,11 @@ public static class WindowHost
         var renderer = new SceneRenderer();
         var profiler = session.Options.Profile ? new FrameProfiler(Log.Info) : null;
         renderer.Profiler = profiler;
+        using var mouse = new MouseTouchInput();
         try
         {
-            Services.Touches = session.Touches(new MouseTouchInput());
+            Services.Touches = session.Touches(mouse);
+            Services.Keys = session.Keys(new RaylibKeyInput());
             int cap = -2;
             int? limit = session.Options.Frames;
             string? shot = session.Options.ScreenshotPath;
@@ -123,6 +125,8 @@ public static class WindowHost
             Environment.Exit(DisplayCheck.ExitNoDisplay);
         }
         Raylib.SetWindowMinSize(270, 480);
+        // Escape belongs to the game (its pause menu); the window's close button still quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
     }
 
     /// <summary>On a screen too small for 960 pixels, start smaller with the same 9:16 shape.</summary>

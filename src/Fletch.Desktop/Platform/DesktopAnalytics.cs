@@ -10,7 +10,9 @@ namespace Fletch.Desktop.Platform;
 /// <c>analytics.jsonl</c> in the data folder, and a log line. Nothing leaves the machine.
 /// Lines: <c>{"event":"game_started","level":"3","time":"…"}</c> and
 /// <c>{"event":"game_finished","level":"3","success":true,"score":12,"time":"…"}</c>, time in
-/// UTC, ISO 8601 with milliseconds. A write that fails is logged and the game goes on.
+/// UTC, ISO 8601 with milliseconds. A write that fails is logged and the game goes on. A line
+/// always starts on a line of its own (after a torn last line, too), and the file is never
+/// written through a link that leads out of the data folder, nor when it is a pipe or a device.
 /// </summary>
 public sealed class DesktopAnalytics : IAnalytics
 {
@@ -19,9 +21,12 @@ public sealed class DesktopAnalytics : IAnalytics
 
     public DesktopAnalytics(string dataFolder, Func<DateTimeOffset>? clock = null)
     {
+        DataFolder = dataFolder;
         FilePath = Path.Combine(dataFolder, FileName);
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
     }
+
+    public string DataFolder { get; }
 
     public string FilePath { get; }
 
@@ -46,12 +51,19 @@ public sealed class DesktopAnalytics : IAnalytics
         Log.Info("Analytics: " + line);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
-            // One write of the whole line in append mode, then a flush: a crash loses at most the
+            Directory.CreateDirectory(DataFolder);
+            string path = DataFiles.ForWriting(DataFolder, "/" + FileName, "analytics file");
+            // One write of the whole line at the end, then a flush: a crash loses at most the
             // line being written, never the ones before it.
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            fs.Write(bytes);
+            using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            bool torn = false;
+            if (fs.Length > 0)
+            {
+                fs.Seek(-1, SeekOrigin.End);
+                torn = fs.ReadByte() != '\n';
+            }
+            fs.Seek(0, SeekOrigin.End);
+            fs.Write(Encoding.UTF8.GetBytes((torn ? "\n" : "") + line + "\n"));
             fs.Flush(flushToDisk: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

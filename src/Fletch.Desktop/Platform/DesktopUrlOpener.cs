@@ -8,15 +8,22 @@ namespace Fletch.Desktop.Platform;
 /// Opens links in the desktop's browser through <c>xdg-open</c>, started directly (no shell, the
 /// link as one argument), and only for absolute http and https links; anything else is refused
 /// with a log line. Links are configuration and do not go to the log; the lines name only the
-/// scheme.
+/// scheme. The opener is looked up only in the PATH's absolute folders, never in the working
+/// directory.
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
     public const string Opener = "xdg-open";
     private readonly Func<ProcessStartInfo, bool> _launch;
+    private readonly string? _searchPath;
 
     /// <param name="launch">Starts the process and says whether it started; tests pass a recorder.</param>
-    public DesktopUrlOpener(Func<ProcessStartInfo, bool>? launch = null) => _launch = launch ?? Launch;
+    /// <param name="searchPath">The folders to find the opener in, as in PATH (default: PATH).</param>
+    public DesktopUrlOpener(Func<ProcessStartInfo, bool>? launch = null, string? searchPath = null)
+    {
+        _launch = launch ?? Launch;
+        _searchPath = searchPath;
+    }
 
     public void Open(string url)
     {
@@ -25,7 +32,12 @@ public sealed class DesktopUrlOpener : IUrlOpener
             Log.Warning("Link not opened: only http and https links are opened.");
             return;
         }
-        var psi = new ProcessStartInfo(Opener) { UseShellExecute = false };
+        if (FindOnPath(Opener, _searchPath ?? Environment.GetEnvironmentVariable("PATH")) is not { } program)
+        {
+            Log.Warning($"Link not opened: {Opener} is not in any folder of the PATH.");
+            return;
+        }
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         psi.ArgumentList.Add(uri.AbsoluteUri);
         if (_launch(psi)) Log.Info($"Opening a {uri.Scheme} link through {Opener}.");
     }
@@ -40,6 +52,21 @@ public sealed class DesktopUrlOpener : IUrlOpener
         if (string.IsNullOrEmpty(u.Host)) return false;
         uri = u;
         return true;
+    }
+
+    /// <summary>The first executable file named <paramref name="name"/> in an absolute folder of
+    /// <paramref name="path"/>; empty and relative entries (which mean the working directory) are skipped.</summary>
+    public static string? FindOnPath(string name, string? path)
+    {
+        foreach (var dir in (path ?? "").Split(Path.PathSeparator))
+        {
+            if (!Path.IsPathFullyQualified(dir)) continue;
+            string candidate = Path.Combine(dir, name);
+            if (!File.Exists(candidate)) continue;
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(candidate) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) == 0) continue;
+            return candidate;
+        }
+        return null;
     }
 
     private static bool Launch(ProcessStartInfo psi)

@@ -33,7 +33,8 @@ public sealed class AnimatorSystem : IWorldSystem
 
     public void Frame()
     {
-        float scaled = Time.FrameDeltaTime, unscaled = Time.UnscaledDeltaTime;
+        // A pause stops the characters too, also those that play on real time (a hit reaction).
+        float scaled = Time.FrameDeltaTime, unscaled = Time.Paused ? 0f : Time.UnscaledDeltaTime;
         int n = _animators.Count;
         for (int i = 0; i < n; i++)
         {

@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
         Options = options;
         Services.UseRecording();
         Touches = (ScriptedTouches)Services.Touches;
+        Keys = (ScriptedKeys)Services.Keys;
         if (options.Preferences is { } prefs) Services.Preferences = prefs;
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
@@ -47,6 +48,8 @@ public sealed class HeadlessHost : IDisposable
     public World World { get; }
 
     public ScriptedTouches Touches { get; }
+
+    public ScriptedKeys Keys { get; }
 
     public MemoryLogSink LogSink { get; }
 

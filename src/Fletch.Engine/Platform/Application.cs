@@ -36,11 +36,15 @@ public static class Application
 
 public static class ContentPaths
 {
-    /// <summary>Finds the repository's <c>content/</c> folder from the working directory or the program's folder.</summary>
+    public const string ContentVariable = "FLETCH_CONTENT";
+
+    /// <summary>Finds the repository's <c>content/</c> folder: the one <see cref="ContentVariable"/>
+    /// names (as it is, even when missing: <see cref="ContentVariableProblem"/> says so), else
+    /// from the working directory or the program's folder.</summary>
     public static string? FindContentRoot()
     {
-        var env = Environment.GetEnvironmentVariable("FLETCH_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return System.IO.Path.GetFullPath(env);
+        var env = Environment.GetEnvironmentVariable(ContentVariable);
+        if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
@@ -50,5 +54,13 @@ public static class ContentPaths
             }
         }
         return null;
+    }
+
+    /// <summary>Why the content folder the environment names cannot be used, or null.</summary>
+    public static string? ContentVariableProblem()
+    {
+        var env = Environment.GetEnvironmentVariable(ContentVariable);
+        if (string.IsNullOrEmpty(env) || Directory.Exists(env)) return null;
+        return $"{ContentVariable} names '{env}', which is not a folder";
     }
 }

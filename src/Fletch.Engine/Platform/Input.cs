@@ -14,14 +14,45 @@ public interface ITouchInput
     void Read(List<Touch> touches);
 }
 
-/// <summary>The touches of the current frame, read once at the start of each frame.</summary>
+/// <summary>The keys the game listens to (a desktop has them beside the mouse).</summary>
+public enum Key { Space, P, Escape }
+
+/// <summary>Where key presses come from: the window's keyboard on the desktop, a script in tests.</summary>
+public interface IKeyInput
+{
+    /// <summary>Adds the keys pressed since the last frame, in order (a key pressed twice is there twice).</summary>
+    void Read(List<Key> pressed);
+}
+
+/// <summary>Scripted key presses: each pressed key is reported on the next frame.</summary>
+public sealed class ScriptedKeys : IKeyInput
+{
+    private readonly List<Key> _pending = new();
+
+    public void Press(Key key) => _pending.Add(key);
+
+    public void Read(List<Key> pressed)
+    {
+        pressed.AddRange(_pending);
+        _pending.Clear();
+    }
+}
+
+/// <summary>The touches and key presses of the current frame, read once at the start of each frame.</summary>
 public static class Input
 {
     private static readonly List<Touch> Touches = new(4);
+    private static readonly List<Key> Keys = new(4);
 
     public static int TouchCount => Touches.Count;
 
     public static Touch GetTouch(int index) => Touches[index];
+
+    /// <summary>
+    /// Raised for each key pressed since the last frame, in order, while the frame's input is read
+    /// (before its game time is taken, so a pause a key makes holds for the whole frame).
+    /// </summary>
+    public static event Action<Key>? KeyPressed;
 
     /// <summary>The screen size in pixels, set by the host (the desktop window or the headless canvas).</summary>
     public static Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -37,11 +68,25 @@ public static class Input
         Touches.Clear();
         Services.Touches.Read(Touches);
         if (Touches.Count > 0) PointerPosition = Touches[0].Position;
+        Keys.Clear();
+        Services.Keys.Read(Keys);
+        foreach (var key in Keys)
+        {
+            try
+            {
+                KeyPressed?.Invoke(key);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A handler of the {key} key failed: {e}");
+            }
+        }
     }
 
     internal static void Reset()
     {
         Touches.Clear();
+        Keys.Clear();
         PointerPosition = Vector2.Zero;
     }
 }

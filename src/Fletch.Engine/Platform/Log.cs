@@ -8,7 +8,8 @@ public interface ILogSink
 }
 
 /// <summary>The engine's console: info, warnings and errors go to every sink (standard error and
-/// the log file on the desktop, memory in tests).</summary>
+/// the log file on the desktop, memory in tests). Interpolated messages are formatted with the
+/// invariant culture (<see cref="LogText"/>).</summary>
 public static class Log
 {
     private static readonly List<ILogSink> Sinks = new();
@@ -29,6 +30,12 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Info(ref LogText message) => Write(LogLevel.Info, message.ToStringAndClear());
+
+    public static void Warning(ref LogText message) => Write(LogLevel.Warning, message.ToStringAndClear());
+
+    public static void Error(ref LogText message) => Write(LogLevel.Error, message.ToStringAndClear());
 
     public static void Write(LogLevel level, string message)
     {

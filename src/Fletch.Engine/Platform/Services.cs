@@ -26,6 +26,7 @@ public interface IUrlOpener
 public static class Services
 {
     public static ITouchInput Touches { get; set; } = new ScriptedTouches();
+    public static IKeyInput Keys { get; set; } = new ScriptedKeys();
     public static IAnalytics Analytics { get; set; } = new RecordingAnalytics();
     public static IHaptics Haptics { get; set; } = new RecordingHaptics();
     public static IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
@@ -36,6 +37,7 @@ public static class Services
     public static void UseRecording()
     {
         Touches = new ScriptedTouches();
+        Keys = new ScriptedKeys();
         Analytics = new RecordingAnalytics();
         Haptics = new RecordingHaptics();
         Urls = new RecordingUrlOpener();

@@ -138,6 +138,7 @@ public sealed class World : IDisposable
         _destroyQueue.Clear();
         _delayedDestroy.Clear();
         _fixedAccumulator = 0f;
+        Time.Paused = false; // a pause belongs to the scene it was made in
         Scene = scene;
         scene.IsLive = true;
         foreach (var s in _systems) s.SceneLoaded(scene);
@@ -178,6 +179,7 @@ public sealed class World : IDisposable
 
         Input.ReadFrame();
         foreach (var s in _systems) s.AfterInput();
+        Time.AdvanceGameTime();
 
         RunStarts();
         RunFixedSteps();
@@ -214,6 +216,8 @@ public sealed class World : IDisposable
 
     private void RunFixedSteps()
     {
+        // A pause keeps the part-step already accumulated, so resuming loses no time.
+        if (Time.Paused) return;
         float step = Time.FixedDeltaTime;
         if (!IsPlaying || step <= 0f || Time.TimeScale <= 0f)
         {

@@ -11,6 +11,7 @@ public static class Time
     private static float _timeScale = 1f;
     private static float _fixedDeltaTime = ProjectSettings.FixedTimestep;
     private static float _holdLeft;
+    private static bool _frameHeld;
 
     /// <summary>The largest scaled frame time one frame may advance, like common engines (1/3 s).</summary>
     public const float MaximumDeltaTime = 1f / 3f;
@@ -20,6 +21,24 @@ public static class Time
         get => _timeScale;
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
+
+    /// <summary>
+    /// The pause on top of the game's own speed: while it holds, no scaled time passes and no
+    /// physics step runs, whatever the game writes to <see cref="TimeScale"/> meanwhile; lifting
+    /// it carries on at the scale and step the game had (or has set since). A pause takes hold at
+    /// once: the rest of the frame it is made in runs with no scaled time. A scene load lifts it.
+    /// </summary>
+    public static bool Paused
+    {
+        get => _paused;
+        set
+        {
+            _paused = value;
+            if (value) FrameDeltaTime = 0f;
+        }
+    }
+
+    private static bool _paused;
 
     /// <summary>The live physics step in scaled seconds; 0 freezes the physics world.</summary>
     public static float FixedDeltaTime
@@ -71,14 +90,26 @@ public static class Time
         if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
         UnscaledDeltaTime = unscaledDt;
         // A frame is held while at least half of it falls inside the hold.
-        bool held = _holdLeft > 0f && _holdLeft >= unscaledDt * 0.5f;
+        _frameHeld = _holdLeft > 0f && _holdLeft >= unscaledDt * 0.5f;
         _holdLeft = MathF.Max(0f, _holdLeft - unscaledDt);
-        FrameDeltaTime = held ? 0f : MathF.Min(unscaledDt * _timeScale, MaximumDeltaTime);
-        GameTime += FrameDeltaTime;
+        FrameDeltaTime = ScaledFrameTime();
         UnscaledTime += unscaledDt;
         RealtimeSinceStartup += unscaledDt;
         FrameCount++;
     }
+
+    /// <summary>
+    /// The frame's scaled time, once the frame's input has been handled: a pause or a speed set by
+    /// a key or a button in this frame already holds for all of it.
+    /// </summary>
+    internal static void AdvanceGameTime()
+    {
+        FrameDeltaTime = ScaledFrameTime();
+        GameTime += FrameDeltaTime;
+    }
+
+    private static float ScaledFrameTime()
+        => Paused || _frameHeld ? 0f : MathF.Min(UnscaledDeltaTime * _timeScale, MaximumDeltaTime);
 
     internal static void SetFixedTime(float t) => FixedTime = t;
 
@@ -100,6 +131,7 @@ public static class Time
         RealtimeSinceStartup = 0f;
         FrameCount = 0;
         _timeScale = 1f;
+        Paused = false;
         _fixedDeltaTime = ProjectSettings.FixedTimestep;
         InFixedTimeStep = false;
     }

@@ -6,7 +6,9 @@ namespace Fletch.Engine;
 /// Turns the first touch into presses and clicks on the screen-space UI, right after the frame's
 /// input is read (before any per-frame hook): the topmost raycast target under the finger gets
 /// the press (or the nearest parent that handles it), the release goes to whatever was pressed,
-/// and a click goes to it when the finger comes up over the same handler. Answers which UI
+/// and a click goes to it when the finger comes up over the same handler. A touch that began on
+/// an element that handles it (a button, not a decorative panel) belongs to the UI from its first
+/// frame to its last (<see cref="TouchTakenByUI"/>), so the game leaves it alone. Answers which UI
 /// elements lie under a screen point. World-space canvases (labels over characters and tiles)
 /// never catch touches.
 /// </summary>
@@ -15,6 +17,7 @@ public sealed class EventSystem : IWorldSystem
     private readonly List<Graphic> _hits = new();
     private GameObject? _pressed;
     private bool _down;
+    private bool _taken;
 
     [ThreadStatic] private static List<Canvas>? _canvases;
     [ThreadStatic] private static List<Graphic>? _probe;
@@ -27,10 +30,17 @@ public sealed class EventSystem : IWorldSystem
     /// <summary>The object that took the current press, or null.</summary>
     public GameObject? PressedObject => _pressed;
 
+    /// <summary>
+    /// The first touch of this frame began on an element that handles touches: it is the UI's,
+    /// also on its ended frame (after the click) and while the element has gone meanwhile.
+    /// </summary>
+    public bool TouchTakenByUI => _taken;
+
     public void AfterInput()
     {
         if (Input.TouchCount == 0)
         {
+            _taken = false;
             if (_down) Release(null, click: false);
             return;
         }
@@ -40,6 +50,7 @@ public sealed class EventSystem : IWorldSystem
             case TouchPhase.Began:
                 if (_down) Release(null, click: false);
                 Press(touch.Position);
+                _taken = _pressed is not null;
                 break;
             case TouchPhase.Ended:
                 if (_down) Release(touch.Position, click: true);
@@ -54,6 +65,7 @@ public sealed class EventSystem : IWorldSystem
     {
         _pressed = null;
         _down = false;
+        _taken = false;
     }
 
     private void Press(Vector2 position)

@@ -5,7 +5,10 @@ namespace Fletch.Game;
 
 /// <summary>
 /// Turns the first touch of each frame into at most one of four game events. Only the touch at
-/// index 0 counts, so a second finger neither raises events nor changes the first one's.
+/// index 0 counts, so a second finger neither raises events nor changes the first one's. A touch
+/// that began on a button (or any element that handles touches) is the UI's and raises nothing,
+/// and while the game is paused no touch reaches the game: a pause lifts a held touch (one up
+/// event), and the game ignores the rest of it.
 /// The events are static and outlive a scene reload; subscribers remove their handlers when they
 /// are disabled. Adding or removing a handler swaps in a new handler list (a delegate is
 /// immutable), so a dispatch already running keeps the list it started with: a handler that
@@ -65,10 +68,31 @@ public class TouchManager : Behaviour
         remove => _onTouchStationary = (TouchEvent?)Delegate.Remove(_onTouchStationary, value);
     }
 
+    // The game holds the current touch (it saw it begin); a pause lifts it for the game, and the
+    // rest of that touch is ignored until a new one begins.
+    private bool _held;
+    private bool _lifted;
+    private Vector3 _lastPos;
+
     public override void Update()
     {
-        if (Input.TouchCount == 0) return;
+        if (Time.Paused)
+        {
+            if (_held)
+            {
+                _held = false;
+                _lifted = true;
+                _onTouchUp?.Invoke(_lastPos);
+            }
+            return;
+        }
+        if (Input.TouchCount == 0) { _lifted = false; return; }
+        if (EventSystem.Current is { TouchTakenByUI: true }) return;
         var touch = Input.GetTouch(0);
+        if (touch.Phase == TouchPhase.Began) _lifted = false;
+        else if (_lifted) return;
+        _lastPos = new Vector3(touch.Position.X, touch.Position.Y, 0f);
+        _held = touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         TouchEvent? handlers = touch.Phase switch
         {
             TouchPhase.Began => _onTouchDown,
@@ -77,6 +101,6 @@ public class TouchManager : Behaviour
             TouchPhase.Stationary => _onTouchStationary,
             _ => null,
         };
-        handlers?.Invoke(new Vector3(touch.Position.X, touch.Position.Y, 0f));
+        handlers?.Invoke(_lastPos);
     }
 }

@@ -44,9 +44,9 @@ public class BonusTile : Behaviour
         if (_Text) _Text!.Value = Label(_IsBonusTile, _Multiplier);
     }
 
-    /// <summary>"BONUS" for a bonus tile, otherwise the multiplier's shortest decimal form and "X".</summary>
+    /// <summary>"BONUS" for a bonus tile, otherwise the multiplier's shortest decimal form (in the player's culture) and "X".</summary>
     public static string Label(bool isBonusTile, float multiplier)
-        => isBonusTile ? "BONUS" : multiplier.ToString(CultureInfo.InvariantCulture) + "X";
+        => isBonusTile ? "BONUS" : multiplier.ToString(CultureInfo.CurrentCulture) + "X";
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -60,6 +60,7 @@ public class FinalThrowScript : Behaviour
     /// </summary>
     public void StartMeter()
     {
+        Log.Info("finale: the strength meter waits for a tap");
         ShowMeter(true, withHint: true);
         if (!_StrengthGauge) return;
         var gauge = _StrengthGauge!;

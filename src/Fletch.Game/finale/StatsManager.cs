@@ -66,7 +66,7 @@ public class StatsManager : Behaviour
         if (_BonusMultiplierObj)
         {
             var label = _BonusMultiplierObj!.Transform.Find("Score")?.GetComponent<Text>();
-            if (label) label!.Value = "X" + bonusMultiplier.ToString(CultureInfo.InvariantCulture);
+            if (label) label!.Value = "X" + bonusMultiplier.ToString(CultureInfo.CurrentCulture);
             _BonusMultiplierObj.SetActive(true);
         }
         StartCoroutine(ShowBonusReward(bonusMultiplier));

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Fletch.Engine;
 
@@ -13,7 +14,7 @@ namespace Fletch.Game;
 /// tutorial has been seen.
 /// </summary>
 [RunInEditMode]
-public sealed class GameSaveHelper : Behaviour
+public sealed class GameSaveHelper : Behaviour, IFieldChecks
 {
     public static GameSaveHelper? Instance;
 
@@ -46,17 +47,49 @@ public sealed class GameSaveHelper : Behaviour
         Application.TargetFrameRate = 60;
     }
 
-    /// <summary>Points <see cref="_FilePath"/> at the persistent data folder and loads when playing.</summary>
+    /// <summary>Points <see cref="_FilePath"/> at the persistent data folder and loads when playing.
+    /// A file name that leaves its folder is refused with one error, and the helper then reads,
+    /// writes and deletes nothing.</summary>
     public void SetUp()
     {
-        _FilePath = PersistentPath;
+        _FilePath = PersistentPath ?? "";
         Log.Info("File Path : " + _FilePath);
-        if (Application.IsPlaying) RetrieveData();
+        if (!Application.IsPlaying) return;
+        if (_FilePath.Length > 0) AtomicFile.RemoveLeftovers(_FilePath);
+        RetrieveData();
     }
 
-    private string PersistentPath => Application.PersistentDataPath + _SaveFileName;
+    private string? PersistentPath => Confined(Application.PersistentDataPath);
 
-    private string InternalPath => Application.DataPath + _SaveFileName;
+    private string? InternalPath => Confined(Application.DataPath);
+
+    /// <summary>The save file in <paramref name="folder"/>: <see cref="_SaveFileName"/> is appended
+    /// to it and must stay inside it (no "..", absolute path or symbolic link leading out).</summary>
+    private string? Confined(string folder)
+    {
+        try
+        {
+            return DataFiles.Confine(folder, _SaveFileName, $"{Where()}: GameSaveHelper._SaveFileName");
+        }
+        catch (DataFileException e)
+        {
+            Log.Error($"Save file refused: {e.Message}; nothing is read, written or deleted.");
+            return null;
+        }
+    }
+
+    /// <summary>A save file name that climbs out of its folder is refused at load and by validate.</summary>
+    public FieldFault? CheckFields()
+        => DataFiles.NameProblem(_SaveFileName) is { } problem ? new FieldFault(nameof(_SaveFileName), $"'{_SaveFileName}' {problem}") : null;
+
+    private string Where()
+    {
+        var names = new List<string>();
+        for (Transform? t = Transform; t is not null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        string path = string.Join("/", names);
+        return GameObject.Scene?.Path is { } file ? $"object '{path}' in '{file}'" : $"object '{path}'";
+    }
 
     public override void Update()
     {
@@ -65,9 +98,10 @@ public sealed class GameSaveHelper : Behaviour
             _MergeDataFile = false;
             // Writes the live record over the copy in the game's data folder, which later loads
             // read into _InternalSaveData; nothing is combined field by field.
-            _FilePath = InternalPath;
+            string previous = _FilePath;
+            _FilePath = InternalPath ?? "";
             try { SaveData(); }
-            finally { _FilePath = PersistentPath; }
+            finally { _FilePath = previous; }
         }
         if (_SaveData)
         {
@@ -89,11 +123,19 @@ public sealed class GameSaveHelper : Behaviour
     /// </summary>
     public void RetrieveData()
     {
-        if (!File.Exists(_FilePath)) return;
+        if (_FilePath.Length == 0 || DataFiles.KindOf(_FilePath) is FileKind.Missing or FileKind.Folder) return;
         string text;
         try
         {
-            text = File.ReadAllText(_FilePath);
+            text = DataFiles.ReadText(_FilePath);
+        }
+        catch (DataFileException e) when (DataFiles.KindOf(_FilePath) is FileKind.Regular)
+        {
+            // Too large or not text: damage, kept aside like any other.
+            string? copy = DataFiles.KeepAside(_FilePath, move: false);
+            Log.Error($"Save file damaged: {e.Message}; "
+                + (copy is null ? "no copy could be kept" : $"kept a copy at '{copy}'") + "; the current record is kept.");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -116,9 +158,11 @@ public sealed class GameSaveHelper : Behaviour
             Log.Error($"Save file '{_FilePath}' not loaded: {e.Message}");
             return;
         }
-        catch (Exception e) when (e is FormatException or CryptographicException or JsonException)
+        catch (Exception e) when (e is FormatException or CryptographicException or JsonException
+            or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
-            string? copy = KeepDamagedCopy(_FilePath);
+            // A lone surrogate escape ("\ud800") makes the JSON reader throw InvalidOperationException.
+            string? copy = DataFiles.KeepAside(_FilePath, move: false);
             Log.Error($"Save file '{_FilePath}' is damaged ({Reason(e, decrypted)}); "
                 + (copy is null ? "no copy could be kept" : $"kept a copy at '{copy}'")
                 + "; the current record is kept.");
@@ -132,17 +176,17 @@ public sealed class GameSaveHelper : Behaviour
     /// <summary>Reads the record shipped in the game's data folder, if there is one.</summary>
     private void RetrieveInternalFile()
     {
-        string path = InternalPath;
-        if (!File.Exists(path)) return;
+        if (InternalPath is not { } path || DataFiles.KindOf(path) == FileKind.Missing) return;
         try
         {
-            string text = File.ReadAllText(path);
+            string text = DataFiles.ReadText(path);
             Console.Write(string.Format("Encrypted:   {0} \n", text));
             _InternalSaveData = RecordJson.Deserialize<SavedData>(EncryptorClass.Decrypt(text));
             Console.Write(string.Format("Original:   {0} \n", _InternalSaveData.GetType().Name));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException
-            or CryptographicException or JsonException or SaveConfigException)
+            or CryptographicException or JsonException or SaveConfigException
+            or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
             // The player's own save is already loaded; a bad shipped copy only loses itself.
             Log.Error($"Internal save file '{path}' cannot be read ({e.Message}).");
@@ -153,7 +197,7 @@ public sealed class GameSaveHelper : Behaviour
     /// replacing the file atomically. A failure is logged and the previous file stays whole.</summary>
     public void SaveData()
     {
-        if (PlayerPrefs.GetInt(DataStrings._Tutorial, 0) == 0) return;
+        if (PlayerPrefs.GetInt(DataStrings._Tutorial, 0) == 0 || _FilePath.Length == 0) return;
         if (_SavedData is null)
         {
             // Writing a blank record here would wipe the player's progress on disk.
@@ -179,7 +223,7 @@ public sealed class GameSaveHelper : Behaviour
     {
         try
         {
-            if (File.Exists(_FilePath)) File.Delete(_FilePath);
+            if (_FilePath.Length > 0 && DataFiles.KindOf(_FilePath) is FileKind.Regular or FileKind.Link) File.Delete(_FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -207,34 +251,6 @@ public sealed class GameSaveHelper : Behaviour
     {
         yield return new WaitForSeconds(0.5f);
         if (_starRequirementPanel) _starRequirementPanel!.GameObject.SetActive(false);
-    }
-
-    /// <summary>
-    /// Copies a damaged file to "name.damaged", "name.damaged-2", ... unless a copy with the same
-    /// contents is already there (the same damaged file seen at every start keeps one copy).
-    /// </summary>
-    private static string? KeepDamagedCopy(string path)
-    {
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(path);
-            for (int n = 1; n < 1000; n++)
-            {
-                string copy = path + ".damaged" + (n == 1 ? "" : "-" + n);
-                if (File.Exists(copy))
-                {
-                    if (File.ReadAllBytes(copy).AsSpan().SequenceEqual(bytes)) return copy;
-                    continue;
-                }
-                File.Copy(path, copy);
-                return copy;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not keep a copy of the damaged save file: {e.Message}");
-        }
-        return null;
     }
 
     private static string Reason(Exception e, bool decrypted) => e switch

@@ -66,16 +66,12 @@ public class ArcherController : Behaviour
     {
         TouchManager.OnTouchDown += OnTouchDown;
         TouchManager.OnTouchUp += OnTouchUp;
-        TouchManager.OnTouchDrag += OnTouchDrag;
-        TouchManager.OnTouchStationary += OnTouch;
     }
 
     public override void OnDisable()
     {
         TouchManager.OnTouchDown -= OnTouchDown;
         TouchManager.OnTouchUp -= OnTouchUp;
-        TouchManager.OnTouchDrag -= OnTouchDrag;
-        TouchManager.OnTouchStationary -= OnTouch;
     }
 
     public override void Start()
@@ -91,9 +87,11 @@ public class ArcherController : Behaviour
         OnTouchUp(Vector3.Zero);
     }
 
+    // Touches on buttons never get here (the touch dispatcher keeps them for the UI); a touch on
+    // a hint or another decorative panel does, so the first touch after the freeze may land anywhere.
     public void OnTouchDown(Vector3 pos)
     {
-        if (HelperScript.IsPointerOverUIObject() || coroutineWorking) return;
+        if (coroutineWorking) return;
         if (!_ArrowReleased)
         {
             _Touching = true;
@@ -108,17 +106,12 @@ public class ArcherController : Behaviour
 
     public void OnTouchUp(Vector3 pos)
     {
-        if (HelperScript.IsPointerOverUIObject() || !_Touching || coroutineWorking) return;
+        if (!_Touching || coroutineWorking) return;
         Time.TimeScale = 1f;
         _Touching = false;
         if (_Anim && AnimationManager.Instance) _Anim!.SetTrigger(AnimationManager.Instance!._ThrowParam);
         StartCoroutine(ThrowForward());
     }
-
-    // The archer does not react to dragging or holding.
-    public void OnTouchDrag(Vector3 pos) => HelperScript.IsPointerOverUIObject();
-
-    public void OnTouch(Vector3 pos) => HelperScript.IsPointerOverUIObject();
 
     /// <summary>The launch sequence: release after <see cref="_ThrowWait"/>, then the freeze 0.4 s later.</summary>
     public IEnumerator ThrowForward()

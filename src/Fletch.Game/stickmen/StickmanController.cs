@@ -72,6 +72,7 @@ public partial class StickmanController : Behaviour
 
     public override void Start()
     {
+        StickmanSizing.ShowLabelInCulture(Transform, _CanvasIndex, _Height);
         if (_Type == StickType.Rescue && Application.IsPlaying) PlayAnim(AnimationManager.Names._FearParam);
         if (_OnTopOfBox)
             foreach (var box in _BottomBoxes)

@@ -11,6 +11,20 @@ namespace Fletch.Game;
 /// </summary>
 internal static class StickmanSizing
 {
+    /// <summary>The label for a height: "5.5m", with the player's decimal separator ("5,5m" in German).</summary>
+    public static string Label(float h) => h.ToString(CultureInfo.CurrentCulture) + "m";
+
+    /// <summary>
+    /// An authored label that reads the height in the invariant form (how content files keep it)
+    /// is shown in the player's culture; any other text is left as authored.
+    /// </summary>
+    public static void ShowLabelInCulture(Transform root, int canvasIndex, float h)
+    {
+        if (canvasIndex < 0 || canvasIndex >= root.ChildCount) return;
+        if (root.GetChild(canvasIndex).GetComponentInChildren<Text>(includeInactive: true) is not { } text) return;
+        if (text.Value == h.ToString(CultureInfo.InvariantCulture) + "m") text.Value = Label(h);
+    }
+
     public static void Apply(Transform root, int modelIndex, int canvasIndex, float h, Vector3 baseCenter, Vector3 baseSize)
     {
         if (modelIndex >= 0 && modelIndex < root.ChildCount)
@@ -25,8 +39,7 @@ internal static class StickmanSizing
             // the label really rises with the stickman.
             var local = widget.LocalPosition;
             widget.LocalPosition = new Vector3(anchored.X, anchored.Y, local.Z);
-            if (widget.GetComponentInChildren<Text>(includeInactive: true) is { } text)
-                text.Value = h.ToString(CultureInfo.InvariantCulture) + "m";
+            if (widget.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Value = Label(h);
         }
 
         if (root.GetComponent<BoxCollider>() is { } box)

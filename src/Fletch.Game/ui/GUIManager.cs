@@ -3,8 +3,10 @@ using Fletch.Engine;
 namespace Fletch.Game;
 
 /// <summary>
-/// The actions bound to the pause and settings menus: pause, resume, reset all progress, rate
-/// the game in the platform's store, the privacy policy and the maker's social page. The four
+/// The actions bound to the pause and settings menus: pause and resume (the pause button, and on
+/// the desktop Space or P to toggle and Escape for the menu), restart the level, reset all
+/// progress after a confirmation, rate the game in the platform's store, the privacy policy
+/// (its button shown only when a link is configured) and the maker's social page. The four
 /// links come from configuration (<see cref="MenuLinks"/>) at construction; scene data may
 /// override them. Links go through the platform's opener (<see cref="Application.OpenURL"/>),
 /// which decides what it can open: the desktop one opens only http and https links.
@@ -15,6 +17,9 @@ public class GUIManager : Behaviour
     public string _AppStoreURL;
     public string _PrivacyPolicyURL;
     public string _InstagramPageURL;
+    public GameObject? _PauseMenu;
+    public GameObject? _ResetConfirmation;
+    public GameObject? _PrivacyButton;
 
     public GUIManager()
     {
@@ -25,10 +30,70 @@ public class GUIManager : Behaviour
         _InstagramPageURL = links.InstagramPage;
     }
 
-    public void PauseGame() => Time.TimeScale = 0f;
+    public bool IsPaused => Time.Paused;
 
-    /// <summary>Exactly normal speed, whatever slowed time before the pause.</summary>
-    public void ResumeGame() => Time.TimeScale = 1f;
+    public override void Start()
+    {
+        if (_PrivacyButton) _PrivacyButton!.SetActive(!string.IsNullOrWhiteSpace(_PrivacyPolicyURL));
+    }
+
+    public override void OnEnable() => Input.KeyPressed += OnKey;
+
+    public override void OnDisable() => Input.KeyPressed -= OnKey;
+
+    /// <summary>The desktop's keys: Space and P pause and resume, Escape opens the menu or steps back out of it.</summary>
+    private void OnKey(Key key)
+    {
+        if (key == Key.Escape && _ResetConfirmation && _ResetConfirmation!.ActiveSelf) CancelReset();
+        else TogglePause();
+    }
+
+    /// <summary>Freezes the game where it is (see <see cref="Time.Paused"/>) and shows the pause menu.</summary>
+    public void PauseGame()
+    {
+        if (!Time.Paused) Log.Info("game paused: " + Where());
+        Time.Paused = true;
+        if (_PauseMenu) _PauseMenu!.SetActive(true);
+    }
+
+    /// <summary>Carries on exactly as before the pause: the speed, the freeze before the first touch, everything.</summary>
+    public void ResumeGame()
+    {
+        if (Time.Paused) Log.Info("game resumed: " + Where());
+        Time.Paused = false;
+        if (_ResetConfirmation) _ResetConfirmation!.SetActive(false);
+        if (_PauseMenu) _PauseMenu!.SetActive(false);
+    }
+
+    /// <summary>What the pause and resume log lines record: the score and where the arrow is.</summary>
+    private static string Where()
+    {
+        var arrow = GameManager.Instance ? GameManager.Instance!._ArrowController : null;
+        var p = arrow ? arrow!.Transform.Position : System.Numerics.Vector3.Zero;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"score {GameReport.Score:0.##}, arrow at ({p.X:0.###}, {p.Y:0.###}, {p.Z:0.###})");
+    }
+
+    public void TogglePause()
+    {
+        if (Time.Paused) ResumeGame();
+        else PauseGame();
+    }
+
+    /// <summary>The same level from its start.</summary>
+    public void RestartLevel() => Reload();
+
+    /// <summary>RESET PROGRESS asks first.</summary>
+    public void AskResetProgress()
+    {
+        if (_ResetConfirmation) _ResetConfirmation!.SetActive(true);
+        else ResetEverything();
+    }
+
+    public void CancelReset()
+    {
+        if (_ResetConfirmation) _ResetConfirmation!.SetActive(false);
+    }
 
     /// <summary>
     /// Forgets every player preference (level, tutorial, sound, music and vibration settings go
@@ -37,6 +102,11 @@ public class GUIManager : Behaviour
     public void ResetEverything()
     {
         PlayerPrefs.DeleteAll();
+        Reload();
+    }
+
+    private static void Reload()
+    {
         Time.TimeScale = 1f;
         SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
     }

@@ -149,6 +149,7 @@ public class UIManager : Behaviour
     public void OnLevelCompleted()
     {
         float score = StatsManager.Instance ? StatsManager.Instance!._CurrentScore : 0f;
+        Log.Info("level complete: score " + StatsManager.ScoreDisplay(score));
         if (_ScoreText) _ScoreText!.Value = "Score : " + StatsManager.ScoreDisplay(score);
         if (_LevelCompletePanel) _LevelCompletePanel!.SetActive(true);
     }

@@ -73,12 +73,80 @@ public sealed class DesktopServicesTests : IDisposable
     public void Url_opener_starts_xdg_open_directly_with_the_link_as_one_argument(string url, string argument)
     {
         var started = new List<ProcessStartInfo>();
-        new DesktopUrlOpener(psi => { started.Add(psi); return true; }).Open(url);
+        string bin = FakeOpenerIn("bin");
+        new DesktopUrlOpener(psi => { started.Add(psi); return true; }, bin).Open(url);
         var psi = Assert.Single(started);
-        Assert.Equal("xdg-open", psi.FileName);
+        Assert.Equal(Path.Combine(bin, "xdg-open"), psi.FileName);
         Assert.False(psi.UseShellExecute);
         Assert.Equal([argument], psi.ArgumentList);
         Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("example.org"));
+    }
+
+    private string FakeOpenerIn(string folder)
+    {
+        string dir = Path.Combine(_folder, folder);
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "xdg-open");
+        File.WriteAllText(file, "#!/bin/sh\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return dir;
+    }
+
+    [Fact]
+    public void Url_opener_finds_xdg_open_only_in_absolute_folders_of_the_path()
+    {
+        string cwd = Directory.GetCurrentDirectory();
+        Directory.CreateDirectory(_folder);
+        Directory.SetCurrentDirectory(_folder);
+        try
+        {
+            FakeOpenerIn(".");
+            FakeOpenerIn("rel");
+            string notExecutable = FakeOpenerIn("plain");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(notExecutable, "xdg-open"), UnixFileMode.UserRead);
+            string real = FakeOpenerIn("real");
+            var sep = Path.PathSeparator;
+            // Empty, "." and relative entries all mean the working directory, which holds an xdg-open.
+            foreach (var path in new[] { "", $"{sep}{sep}", ".", "rel", $".{sep}rel{sep}{notExecutable}" })
+                Assert.Null(DesktopUrlOpener.FindOnPath("xdg-open", path));
+            Assert.Equal(Path.Combine(real, "xdg-open"), DesktopUrlOpener.FindOnPath("xdg-open", $"{sep}.{sep}rel{sep}{notExecutable}{sep}{real}"));
+
+            var started = new List<ProcessStartInfo>();
+            new DesktopUrlOpener(psi => { started.Add(psi); return true; }, $".{sep}rel").Open("https://example.org/privacy");
+            Assert.Empty(started);
+            Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("not in any folder of the PATH"));
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+        }
+    }
+
+    [Fact]
+    public void Analytics_starts_each_line_on_a_line_of_its_own_and_never_writes_through_a_link_out()
+    {
+        Directory.CreateDirectory(_folder);
+        string file = Path.Combine(_folder, "analytics.jsonl");
+        File.WriteAllText(file, "{\"event\":\"game_started\",\"lev"); // torn by a crash
+        new DesktopAnalytics(_folder).GameStarted("2");
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(2, lines.Length);
+        JsonDocument.Parse(lines[1]).Dispose();
+
+        string outside = Path.Combine(_folder, "..", Path.GetFileName(_folder) + "-outside");
+        File.WriteAllText(outside, "not analytics");
+        try
+        {
+            File.Delete(file);
+            File.CreateSymbolicLink(file, outside);
+            new DesktopAnalytics(_folder).GameStarted("3");
+            Assert.Equal("not analytics", File.ReadAllText(outside));
+            Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("leads out of the data folder"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 
     [Fact]

@@ -60,6 +60,13 @@ internal sealed class FletchProcess : IDisposable
         return (_p.ExitCode, Out, Err);
     }
 
+    /// <summary>SIGKILL: the process gets no chance to clean up.</summary>
+    public void Kill()
+    {
+        _p.Kill(entireProcessTree: true);
+        _p.WaitForExit();
+    }
+
     public string Out { get { lock (_out) return _out.ToString(); } }
 
     public string Err { get { lock (_err) return _err.ToString(); } }

@@ -53,6 +53,33 @@ public class TimeTests
     }
 
     [Fact]
+    public void A_pause_stops_game_time_and_physics_over_any_scale_keeps_the_part_step_and_ends_with_the_scene()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ => { })] });
+        host.Load("s");
+        var c = new GameObject("c").AddComponent<StepCounter>();
+        Time.FixedDeltaTime = 0.02f;
+        host.FrameTime = 0.03f;
+        host.Step(); // one step, 0.01 s towards the next
+        Assert.Equal(1, c.Steps);
+        Time.Paused = true;
+        Time.TimeScale = 2f; // written during the pause: it holds anyway
+        host.Step(20);
+        Assert.Equal(1, c.Steps);
+        Assert.Equal(0.03f, Time.GameTime, 5);
+        Time.Paused = false;
+        Time.TimeScale = 1f;
+        host.FrameTime = 0.01f;
+        host.Step(); // the 0.01 s kept from before the pause completes the second step
+        Assert.Equal(2, c.Steps);
+
+        Time.Paused = true;
+        SceneManager.LoadScene("s");
+        host.Step();
+        Assert.False(Time.Paused);
+    }
+
+    [Fact]
     public void Bad_values_do_not_poison_the_clock()
     {
         Time.TimeScale = float.NaN;

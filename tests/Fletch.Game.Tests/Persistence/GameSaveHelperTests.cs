@@ -77,6 +77,9 @@ public class GameSaveHelperTests
         { "bad JSON", "JSON" },
         { "not a record", "NOTRECORD" },
         { "empty file", "" },
+        { "lone surrogate in a value", "SURROGATE" },
+        { "lone surrogate in a key", "SURROGATEKEY" },
+        { "not UTF-8", "NOTUTF8" },
     };
 
     private static string Make(string kind) => kind switch
@@ -86,6 +89,9 @@ public class GameSaveHelperTests
         "PADDING" => Convert.ToBase64String(Convert.FromBase64String(EncryptorClass.Encrypt(RecordJson.Serialize(Record(5))))[..^16]),
         "JSON" => EncryptorClass.Encrypt("{\"_LevelsCompleted\":5,"),
         "NOTRECORD" => EncryptorClass.Encrypt("{\"_LevelsCompleted\":\"five\"}"),
+        "SURROGATE" => EncryptorClass.Encrypt("{\"_SelectedBGId\":\"\\ud800\"}"),
+        "SURROGATEKEY" => EncryptorClass.Encrypt("{\"\\udc00\":1}"),
+        "NOTUTF8" => "\u00e9t\u00e9",
         _ => kind,
     };
 
@@ -102,7 +108,9 @@ public class GameSaveHelperTests
     {
         using var env = new SaveTestEnv();
         string content = Make(kind);
-        File.WriteAllText(env.SavePath, content);
+        if (kind == "NOTUTF8") File.WriteAllBytes(env.SavePath, [0xE9, 0x74, 0xE9]);
+        else File.WriteAllText(env.SavePath, content);
+        byte[] bytes = File.ReadAllBytes(env.SavePath);
         File.WriteAllText(env.InternalPath, EncryptorClass.Encrypt(RecordJson.Serialize(Record(1))));
         var sceneRecord = Record(0, "Scene");
         var h = env.CreateHelper(x => x._SavedData = sceneRecord);
@@ -114,16 +122,16 @@ public class GameSaveHelperTests
         var error = Assert.Single(env.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains("damaged", error.Message);
         Assert.Contains(env.SavePath + ".damaged", error.Message);
-        Assert.Equal(content, File.ReadAllText(env.SavePath));
-        Assert.Equal(content, File.ReadAllText(env.SavePath + ".damaged"));
+        Assert.Equal(bytes, File.ReadAllBytes(env.SavePath));
+        Assert.Equal(bytes, File.ReadAllBytes(env.SavePath + ".damaged"));
 
         // The same damaged file at the next start keeps its one copy; a save then replaces it.
         env.CreateHelper(scene: "again");
         Assert.False(File.Exists(env.SavePath + ".damaged-2"), what);
         PlayerPrefs.SetInt(DataStrings._Tutorial, 1);
         GameSaveHelper.Instance!.SaveData();
-        Assert.Equal(content, File.ReadAllText(env.SavePath + ".damaged"));
-        Assert.NotEqual(content, File.ReadAllText(env.SavePath));
+        Assert.Equal(bytes, File.ReadAllBytes(env.SavePath + ".damaged"));
+        Assert.NotEqual(bytes, File.ReadAllBytes(env.SavePath));
     }
 
     [Fact]
@@ -156,6 +164,83 @@ public class GameSaveHelperTests
         Assert.False(reloaded._DeleteDataFile);
         Assert.False(File.Exists(env.SavePath));
         Assert.True(File.Exists(env.InternalPath));
+    }
+
+    [Theory]
+    [InlineData("/../OUT/x.txt", "leaves the data folder")]
+    [InlineData("/sub/../../OUT/x.txt", "leaves the data folder")]
+    [InlineData("PlayerData.save", "leaves the data folder")] // no separator: a sibling of the folder
+    [InlineData("/link/x.txt", "symbolic link that leads out")]
+    public void A_save_file_name_that_leaves_the_data_folder_reads_writes_and_deletes_nothing(string pattern, string why)
+    {
+        using var env = new SaveTestEnv();
+        // Both data folders sit in the temporary folder; so does the folder the name reaches for.
+        string outside = Path.Combine(Path.GetTempPath(), "fletch-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        string name = pattern.Replace("OUT", Path.GetFileName(outside));
+        try
+        {
+            foreach (var folder in new[] { Application.PersistentDataPath, env.DataFolder })
+                Directory.CreateSymbolicLink(Path.Combine(folder, "link"), outside);
+            File.WriteAllText(Path.Combine(outside, "x.txt"), "someone else's");
+            PlayerPrefs.SetInt(DataStrings._Tutorial, 1);
+            var h = env.CreateHelper(x => x._SaveFileName = name);
+            var error = Assert.Single(env.Log.Lines, l => l.Level == LogLevel.Error);
+            Assert.Contains("GameSaveHelper._SaveFileName", error.Message);
+            Assert.Contains(name, error.Message);
+            Assert.Contains(why, error.Message);
+
+            h._MergeDataFile = h._SaveData = h._DeleteDataFile = true;
+            env.Host.Step();
+            Assert.Equal("someone else's", File.ReadAllText(Path.Combine(outside, "x.txt")));
+            Assert.Single(Directory.GetFiles(outside));
+            // Where a name without a separator would have gone: beside each data folder.
+            Assert.False(File.Exists(Application.PersistentDataPath + "PlayerData.save"));
+            Assert.False(File.Exists(env.DataFolder + "PlayerData.save"));
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
+    public void A_preference_write_that_fails_at_start_up_is_logged_and_the_record_still_loads()
+    {
+        string blocked = Path.Combine(Path.GetTempPath(), "fletch-blocked-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocked, ""); // a file where the preferences' folder should be
+        try
+        {
+            using var env = new SaveTestEnv(new FilePreferenceStore(Path.Combine(blocked, "preferences.json")));
+            File.WriteAllText(env.SavePath, EncryptorClass.Encrypt(RecordJson.Serialize(Record(3))));
+            var h = env.CreateHelper();
+            Assert.Equal(3, h._SavedData._LevelsCompleted);
+            Assert.Equal(1, PlayerPrefs.GetInt(DataStrings._Tutorial)); // kept in memory
+            Assert.Contains(env.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Preferences not saved"));
+        }
+        finally
+        {
+            File.Delete(blocked);
+        }
+    }
+
+    [Fact]
+    public async Task A_pipe_or_a_huge_file_as_the_save_neither_hangs_nor_runs_out_of_memory()
+    {
+        using var env = new SaveTestEnv();
+        if (OperatingSystem.IsLinux())
+        {
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", [env.SavePath])) mk.WaitForExit();
+            var loading = Task.Run(() => env.CreateHelper());
+            await loading.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException if the pipe blocked the load
+            Assert.Contains(env.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be read"));
+            File.Delete(env.SavePath);
+        }
+        using (var fs = new FileStream(env.SavePath, FileMode.Create)) fs.SetLength(1L << 30); // sparse: no real gigabyte on disk
+        var h = env.CreateHelper(scene: "huge");
+        Assert.Equal(0, h._SavedData._LevelsCompleted);
+        Assert.Contains(env.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("larger than"));
+        Assert.Equal(1L << 30, new FileInfo(env.SavePath + ".damaged").Length); // moved aside whole, not copied
     }
 
     [Fact]

@@ -50,29 +50,35 @@ public class ArcherLaunchTests
         Assert.Equal(frozenAt, rig.Arrow.Transform.Position);
     }
 
-    [Fact]
-    public void The_first_touch_after_the_freeze_reaches_the_arrow_through_the_archer_but_not_over_UI()
+    [Theory]
+    [InlineData(true)]  // a button in the corner: a touch on it is the UI's
+    [InlineData(false)] // a decorative hint there: the first touch passes through it
+    public void The_first_touch_after_the_freeze_reaches_the_arrow_through_the_archer_unless_it_is_on_a_button(bool clickable)
     {
-        var (host, rig) = PlayerRig.Start(r => r.GamePanel = Button(r, active: false));
+        var (host, rig) = PlayerRig.Start(r => r.GamePanel = Button(r, active: false, clickable));
         using var _ = host;
         rig.Archer.StartGame();
         host.StepUntil(() => Time.TimeScale == 0f && !rig.Archer.IsThrowing, 120);
         Assert.True(rig.ArcherPanel.ActiveSelf);
         Assert.True(rig.GamePanel.ActiveSelf);
 
-        // The game's hint panel is a button in the bottom-left corner: a touch on it is UI.
-        host.Touches.Down(20, 20);
-        host.Step();
-        Assert.Equal(0f, Time.TimeScale);
-        Assert.False(rig.Arrow._TutorialComplete);
-        host.Touches.Up();
-        host.Step();
+        var at = new Vector2(20, 20);
+        if (clickable)
+        {
+            host.Touches.Down(at.X, at.Y);
+            host.Step();
+            Assert.Equal(0f, Time.TimeScale);
+            Assert.False(rig.Arrow._TutorialComplete);
+            host.Touches.Up();
+            host.Step();
+            at = new Vector2(300, 500);
+        }
 
-        host.Touches.Down(300, 500);
+        host.Touches.Down(at.X, at.Y);
         host.Step();
         Assert.True(rig.Arrow._TutorialComplete);
         Assert.True(rig.Arrow.IsDragging);
-        Assert.Equal(new Vector3(300, 500, 0), rig.Arrow._StartTouchPos);
+        Assert.Equal(new Vector3(at.X, at.Y, 0), rig.Arrow._StartTouchPos);
         Assert.False(rig.ArcherPanel.ActiveSelf);
         Assert.False(rig.GamePanel.ActiveSelf);
         Assert.Equal(0.2f, Time.TimeScale);
@@ -80,18 +86,29 @@ public class ArcherLaunchTests
     }
 
     [Fact]
-    public void A_start_over_UI_throws_nothing_and_the_next_tap_outside_UI_throws()
+    public void The_start_throws_wherever_the_pointer_rests()
     {
-        var (host, rig) = PlayerRig.Start(r => Button(r, active: true));
+        var (host, rig) = PlayerRig.Start(r => Button(r, active: true, clickable: true));
         using var _ = host;
-        host.Touches.Down(20, 20); // the pointer rests on the button
+        host.Touches.Down(20, 20); // held on the button as the level starts
         host.Step();
         rig.Archer.StartGame();
         host.Step(60);
+        Assert.True(rig.Arrow._Move);
+    }
+
+    [Fact]
+    public void A_tap_on_a_button_throws_nothing_and_the_next_tap_beside_it_throws()
+    {
+        var (host, rig) = PlayerRig.Start(r => Button(r, active: true, clickable: true));
+        using var _ = host;
+        host.Touches.Down(20, 20);
+        host.Step();
+        Assert.False(rig.Archer._Touching);
+        host.Touches.Up();
+        host.Step(60);
         Assert.False(rig.Arrow._Move);
         Assert.Equal(1f, Time.TimeScale);
-        host.Touches.Up();
-        host.Step();
 
         host.Touches.Down(300, 500);
         host.Step();
@@ -170,8 +187,8 @@ public class ArcherLaunchTests
         Assert.Empty(rig.Archer._NodesToRescue);
     }
 
-    /// <summary>A canvas with a button in the bottom-left corner (200 × 100), returned as an object.</summary>
-    private static GameObject Button(PlayerRig rig, bool active)
+    /// <summary>A canvas with a panel in the bottom-left corner (200 × 100), a button when <paramref name="clickable"/>, returned as an object.</summary>
+    private static GameObject Button(PlayerRig rig, bool active, bool clickable)
     {
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<RectTransform>();
@@ -183,6 +200,7 @@ public class ArcherLaunchTests
         rect.Pivot = Vector2.Zero;
         rect.SizeDelta = new Vector2(200, 100);
         button.AddComponent<Image>();
+        if (clickable) button.AddComponent<Button>();
         button.SetActive(active);
         rig.Game._TutorialPanel = button;
         return button;

@@ -27,6 +27,26 @@ public class StickmanControllerTests
     }
 
     [Theory]
+    [InlineData("5.5m", "5,5m")] // the authored height: shown the German way
+    [InlineData("Boss", "Boss")] // any other text stays as authored
+    public void An_authored_height_label_is_shown_in_the_players_culture(string authored, string shown)
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            using var w = new StickWorld();
+            var sc = w.Stick("Enemy", StickType.Enemy, Vector3.Zero, 5.5f, before: root => root.GetComponentInChildren<Text>(true)!.Value = authored);
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
+            w.Step();
+            Assert.Equal(shown, sc.GetComponentInChildren<Text>(true)!.Value);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(3)]
     public void Idle_variants_are_one_to_five_or_the_authored_one(int authored)

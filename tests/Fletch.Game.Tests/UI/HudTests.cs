@@ -109,6 +109,21 @@ public class HudTests : IDisposable
     }
 
     [Theory]
+    [InlineData("de-DE", 3.1f, "3,1m", "1,2X")]
+    [InlineData("fr-FR", 12.34f, "12,3m", "1,2X")]
+    [InlineData("en-US", 3.1f, "3.1m", "1.2X")]
+    public void Shown_numbers_take_the_players_decimal_separator(string culture, float y, string height, string tile)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        var (host, h) = Start();
+        using var _ = host;
+        h.F.Arrow.Transform.Position = new Vector3(0, y, 10);
+        host.Step();
+        Assert.Equal(height, h.Height.Value);
+        Assert.Equal(tile, BonusTile.Label(false, 1.2f));
+    }
+
+    [Theory]
     [InlineData(5f, -100f)]  // inside the warning band: -200 + 5 / 10 × 200
     [InlineData(10f, 0f)]    // the band's top still counts as the band
     [InlineData(20f, 200f)]  // above it the height itself is scaled: 0 + 20 / 40 × 400

@@ -9,7 +9,7 @@ public class MenuActionsTests
     private static GUIManager Menu() => new GameObject("Menu").AddComponent<GUIManager>();
 
     [Fact]
-    public void Pause_stops_time_and_resume_restores_exactly_normal_speed()
+    public void A_pause_holds_whatever_the_game_sets_meanwhile_and_resume_carries_on_at_the_games_speed()
     {
         using var host = new HeadlessHost();
         GUIManager menu = null!;
@@ -17,9 +17,34 @@ public class MenuActionsTests
         host.Step();
         Time.TimeScale = 0.2f; // slow motion of a held steering touch
         menu.PauseGame();
-        Assert.Equal(0f, Time.TimeScale);
+        float gameTime = Time.GameTime;
+        Time.TimeScale = 1f; // a delayed speed change that lands during the pause
+        host.Step(30);
+        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(0f, Time.FrameDeltaTime);
         menu.ResumeGame();
         Assert.Equal(1f, Time.TimeScale);
+        host.Step();
+        Assert.True(Time.GameTime > gameTime);
+    }
+
+    [Theory]
+    [InlineData("https://p.example.com/privacy", true)]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    public void The_privacy_button_shows_only_with_a_link(string link, bool shown)
+    {
+        using var host = new HeadlessHost();
+        GameObject button = null!;
+        host.Load("menu", _ =>
+        {
+            var menu = Menu();
+            menu._PrivacyPolicyURL = link;
+            button = new GameObject("Privacy");
+            menu._PrivacyButton = button;
+        });
+        host.Step();
+        Assert.Equal(shown, button.ActiveSelf);
     }
 
     [Fact]
@@ -130,7 +155,7 @@ public class MenuActionsTests
     }
 
     [Fact]
-    public void The_shipped_configuration_holds_the_four_kinds_of_link()
+    public void The_shipped_configuration_holds_the_store_and_social_links_and_no_privacy_page_yet()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Fletch.slnx"))) dir = dir.Parent;
@@ -144,7 +169,7 @@ public class MenuActionsTests
             Assert.StartsWith("market://details?id=", links.PlayStore);
             Assert.StartsWith("itms-apps://", links.AppStore);
             Assert.Matches(@"/id\d+$", links.AppStore);
-            Assert.StartsWith("https://", links.PrivacyPolicy);
+            Assert.Equal("", links.PrivacyPolicy); // no page yet: the menu hides its button
             Assert.StartsWith("instagram://user?username=", links.InstagramPage);
         }
         finally

@@ -106,7 +106,8 @@ def build():
     d.obj("physics", "PhysicsManager", parent="managers", comps={"PhysicsManager": {"_EnemyThrowForce": 13}})
     d.obj("raycast", "RaycastHelper", parent="managers", comps={"RaycastHelper": {"_PlatformLayer": {"Value": 1 << LAYER_GROUND}}})
     d.obj("data", "DataHolder", parent="managers", comps={"DataHolder": {}})
-    d.obj("gui", "GUIManager", parent="managers", comps={"GUIManager": {}})
+    d.obj("gui", "GUIManager", parent="managers", comps={"GUIManager": {
+        "_PauseMenu": ref("settings-panel"), "_ResetConfirmation": ref("pause-reset-confirm"), "_PrivacyButton": ref("privacy")}})
     d.obj("final-throw", "FinalThrow", parent="managers", comps={"FinalThrowScript": {
         "enabled": False, "_StrenghtMeter": ref("meter", "Image"), "_StrengthGauge": ref("meter-gauge", "RectTransform"),
         "_MeterTut": ref("meter-hint"), "_AngleRange": {"min": 20, "max": 45}, "_AnglePerSavedStick": 5,
@@ -263,8 +264,8 @@ def build_hud(d):
     d.obj("score-text", "ScoreText", parent="score", comps=merge(rect((0, 0), (1, 1), pos=(40, 0), size=(-100, 0)),
                                                                text("0", 64, WHITE, 4, Bold=True, BestFit=True, MaxSize=72, MinSize=30)))
     button(d, "pause", "PauseButton", "hud", (90, -240), (110, 110), "#1B1D2E88",
-           [call("gui", "PauseGame", "GUIManager"), call("settings-panel", "SetActive", arg=True),
-            call("sound", "VibrateOnUIClick", "SoundManager")], amin=(0, 1), icon="Pause", corner=30)
+           [call("gui", "PauseGame", "GUIManager"), call("sound", "VibrateOnUIClick", "SoundManager")],
+           amin=(0, 1), icon="Pause", corner=30)
 
     # Height meter on the left edge: a rail, the moving label with its pointer.
     d.obj("height-meter", "HeightMeter", parent="hud", comps=merge(rect((0, 0.5), (0, 0.5), pos=(60, 100), size=(14, 820)),
@@ -373,7 +374,8 @@ def build_hud(d):
     d.objects[[o["id"] for o in d.objects].index("endless-button")]["active"] = False
     d.obj("next-icon", "NextIcon", parent="next", comps=merge(rect((1, 0.5), (1, 0.5), pos=(-80, 0), size=(80, 80)), image(WHITE, "ArrowRight")))
 
-    # Settings (opened by the pause button): three toggles with mute icons, resume, reset, privacy.
+    # The pause menu (the pause button, Space, P or Escape open it; the menu shows and hides it):
+    # three toggles with mute icons, resume, restart, reset (after a question), privacy (only with a link).
     d.obj("settings-panel", "SettingsPanel", parent="hud", active=False, comps=merge(rect((0, 0), (1, 1), size=(0, 0)),
                                                                                   image("#1B1D2E99", raycast=True)))
     d.obj("settings-card", "Card", parent="settings-panel", comps=merge(rect(pos=(0, 60), size=(860, 1160)),
@@ -388,10 +390,23 @@ def build_hud(d):
                icon=icon, corner=95, shape="Circle")
         d.obj(mute, "MuteIcon", parent=f"{i}-toggle", active=False,
               comps=merge(rect((0.1, 0.1), (0.9, 0.9), size=(0, 0)), image(RED, "Slash")))
-    button(d, "resume", "ResumeButton", "settings-card", (0, -20), (620, 150), GREEN,
-           [call("gui", "ResumeGame", "GUIManager"), call("settings-panel", "SetActive", arg=False),
-            call("sound", "VibrateOnUIClick", "SoundManager")], label="RESUME", font=72)
-    button(d, "reset", "ResetButton", "settings-card", (0, -200), (620, 130), "#FF9F43",
-           [call("gui", "ResetEverything", "GUIManager")], label="RESET PROGRESS", font=56)
-    button(d, "privacy", "PrivacyButton", "settings-card", (0, -370), (620, 110), "#8A93B8",
+    vibrate = call("sound", "VibrateOnUIClick", "SoundManager")
+    button(d, "resume", "ResumeButton", "settings-card", (0, -10), (620, 140), GREEN,
+           [call("gui", "ResumeGame", "GUIManager"), vibrate], label="RESUME", font=72)
+    button(d, "pause-restart", "RestartButton", "settings-card", (0, -170), (620, 120), BLUE,
+           [call("gui", "RestartLevel", "GUIManager"), vibrate], label="RESTART", font=60)
+    button(d, "reset", "ResetButton", "settings-card", (0, -320), (620, 110), "#FF9F43",
+           [call("gui", "AskResetProgress", "GUIManager"), vibrate], label="RESET PROGRESS", font=56)
+    button(d, "privacy", "PrivacyButton", "settings-card", (0, -455), (620, 100), "#8A93B8",
            [call("gui", "OpenPrivacyPolicy", "GUIManager")], label="Privacy policy", font=48)
+    d.obj("pause-reset-confirm", "ResetConfirmation", parent="settings-panel", active=False,
+          comps=merge(rect((0, 0), (1, 1), size=(0, 0)), image("#1B1D2EAA", raycast=True)))
+    d.obj("pause-reset-card", "Card", parent="pause-reset-confirm", comps=merge(rect(size=(800, 560)),
+                                                                              image("#F7F8FF", "RoundedRectangle", CornerRadius=60)))
+    d.obj("pause-reset-question", "Question", parent="pause-reset-card",
+          comps=merge(rect((0.5, 1), (0.5, 1), pos=(0, -150), size=(760, 200)),
+                      text("Reset all progress?\nLevels and settings start over.", 46, INK, Bold=True)))
+    button(d, "pause-reset-yes", "YesButton", "pause-reset-card", (-175, -150), (310, 130), "#FF6B5B",
+           [call("gui", "ResetEverything", "GUIManager"), vibrate], label="RESET", font=56)
+    button(d, "pause-reset-no", "NoButton", "pause-reset-card", (175, -150), (310, 130), GREEN,
+           [call("gui", "CancelReset", "GUIManager"), vibrate], label="CANCEL", font=56)
