@@ -88,8 +88,9 @@ def barrel(L, sec, a, z0, s):
     L.d.inst(L.id("barrel"), "prefabs/Barrel.prefab.json", parent=a, pos=(-2 * s, 0, z0 + 6))
     for x, z in [(-3.5, 7), (-0.5, 8), (-2, 9.5)]:
         place(L, "Enemy", a, x * s, z0 + z, 5)
-    place(L, "EnemyRagdoll", a, 1.5 * s, z0 + 20, 6.5)
-    return 24, [(z0, -0.5 * s, FLY), (z0 + 4, -1.8 * s, FLY), (z0 + 12, -1 * s, FLY), (z0 + 20, 1.5 * s, FLY), (z0 + 24, 1.5 * s, FLY)]
+    # Near the middle, so that the flung body has room to land before the walls.
+    place(L, "EnemyRagdoll", a, 0.5 * s, z0 + 20, 6.5)
+    return 24, [(z0, -0.5 * s, FLY), (z0 + 4, -1.8 * s, FLY), (z0 + 12, -1 * s, FLY), (z0 + 20, 0.5 * s, FLY), (z0 + 24, 0.5 * s, FLY)]
 
 
 def mine_guards(L, sec, a, z0, s):
