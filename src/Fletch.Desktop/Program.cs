@@ -9,6 +9,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--version"])
+        {
+            Console.Out.WriteLine(Platform.BuildInfo.VersionLine);
+            return 0;
+        }
         LaunchOptions options;
         try
         {

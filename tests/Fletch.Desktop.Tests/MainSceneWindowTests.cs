@@ -70,13 +70,6 @@ public class MainSceneWindowTests
         Assert.DoesNotContain("game_over", replay.Out);
     }
 
-    private static string RepoRoot()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d is not null && !File.Exists(Path.Combine(d.FullName, "Fletch.slnx"))) d = d.Parent;
-        return d?.FullName ?? throw new DirectoryNotFoundException("no Fletch.slnx above the tests");
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
@@ -84,7 +77,7 @@ public class MainSceneWindowTests
     public void The_committed_replay_completes_its_level_headless(int level)
     {
         using var dir = new TempDir();
-        string replayPath = Path.Combine(RepoRoot(), "content", "replays", $"level-{level}.replay");
+        string replayPath = Repo.Path("content", "replays", $"level-{level}.replay");
         var run = FletchProcess.Run(["--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--replay", replayPath, "--data-dir", dir.Path], timeoutSeconds: 120);
         Assert.True(run.Exit == 0, run.Err);
         Assert.Contains("game_finished", File.ReadAllText(Path.Combine(dir.Path, "analytics.jsonl")));

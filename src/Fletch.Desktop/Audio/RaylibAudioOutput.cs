@@ -52,6 +52,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             v.Music.Looping = true;
             Raylib.SetMusicVolume(v.Music, volume);
             Raylib.PlayMusicStream(v.Music);
+            Log.Info($"audio: '{clip.Name}' plays in a loop");
         }
         else
         {
@@ -64,9 +65,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             v.Sound = Raylib.LoadSoundAlias(baseSound);
             Raylib.SetSoundVolume(v.Sound, volume);
             Raylib.PlaySound(v.Sound);
+            LogOneShot(clip);
         }
         _voices[id] = v;
         return id;
+    }
+
+    /// <summary>"audio: 'hit' plays, the music at 3.571 s": where a sound falls in the music, for whoever checks what was heard.</summary>
+    private void LogOneShot(AudioClip clip)
+    {
+        foreach (var v in _voices.Values)
+        {
+            if (!v.IsMusic || !Raylib.IsMusicStreamPlaying(v.Music)) continue;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"audio: '{clip.Name}' plays, the music at {Raylib.GetMusicTimePlayed(v.Music):0.000} s"));
+            return;
+        }
+        Log.Info($"audio: '{clip.Name}' plays");
     }
 
     private static Sound LoadSound(AudioClip clip)

@@ -26,6 +26,7 @@ public static class CommandLine
           --scene NAME           load the named scene instead of the main one
           --profile              log where the window's frame time goes, once per second
           --help                 show this text
+          --version              print the version and the commit it was built from
         """;
 
     public sealed class UsageException(string message) : Exception(message);

@@ -69,12 +69,7 @@ public sealed class DesktopSession : IDisposable
     }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/fletch (~/.local/share/fletch) or the platform's equivalent.</summary>
-    public static string DefaultDataDir()
-    {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
-        return Path.Combine(root, "fletch");
-    }
+    public static string DefaultDataDir() => DataFolder.Default();
 
     private void Start(TouchRecording? recording, ISceneSource[] sources)
     {
@@ -118,7 +113,7 @@ public sealed class DesktopSession : IDisposable
         {
             throw new SceneLoadException($"replay file '{Options.ReplayPath}': {e.Message}");
         }
-        Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}");
+        Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}, content in {Application.DataPath}");
 
         if (recording is not null) Replay = new ReplayTouchInput(recording);
         if (Options.RecordPath is { } path)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Desktop.Input;
+using Fletch.Desktop.Platform;
 using Fletch.Desktop.Rendering;
 using Fletch.Engine;
 using Raylib_cs;
@@ -10,14 +11,17 @@ namespace Fletch.Desktop.Hosting;
 /// The game in a window: a resizable portrait window (540 × 960 unless the screen is smaller),
 /// MSAA 4x unless the GL driver rasterises in software (<see cref="MsaaVariable"/> forces it),
 /// the frame rate capped at <see cref="Application.TargetFrameRate"/> (60 when the game sets
-/// none), <c>--profile</c> logging where the frame goes, the mouse as the first touch, one engine frame and one drawn frame per loop, and
-/// Space, P and Escape for the game, a clean close (the window's close button) that frees GPU resources before the
-/// window goes.
+/// none), <c>--profile</c> logging where the frame goes, the mouse as the first touch, Space, P
+/// and Escape for the game, the game's icon, its last size and place and F11 for full screen
+/// (<see cref="DesktopWindow"/>), one engine frame and one drawn frame per loop, and a clean close
+/// (the window's close button) that frees GPU resources before the window goes.
 /// </summary>
 public static class WindowHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
 
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the frames run.</summary>
     public static int Run(DesktopSession session, World world)
@@ -27,6 +31,8 @@ public static class WindowHost
         probe?.Dispose();
         Log.Info($"window: {gl ?? "GL renderer not probed"}, MSAA {(msaa ? "4x" : "off")}");
         FitToMonitor();
+        var window = new DesktopWindow(session.Preferences, MinWidth, MinHeight);
+        window.Restore();
 
         int frames = 0;
         double started = Raylib.GetTime();
@@ -47,6 +53,7 @@ public static class WindowHost
             {
                 int wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
                 if (wanted != cap) { Raylib.SetTargetFPS(wanted); cap = wanted; }
+                window.HandleKeys();
 
                 profiler?.BeginFrame();
                 Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -77,6 +84,7 @@ public static class WindowHost
                     profiler.Lap(FrameSection.Gpu);
                 }
                 Raylib.EndDrawing();
+                if (frames == 1) LogFirstFrame(Raylib.GetTime() - started);
                 if (profiler is not null)
                 {
                     profiler.Lap(FrameSection.Present);
@@ -88,12 +96,25 @@ public static class WindowHost
         finally
         {
             double seconds = Raylib.GetTime() - started;
+            window.Remember();
             renderer.Dispose();
             Raylib.CloseWindow();
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"window closed after {frames} frames ({(seconds > 0 ? frames / seconds : 0):0.#} fps on average)"));
         }
         return frames;
+    }
+
+    /// <summary>
+    /// "window: first frame shown 0.83 s after start (the frame took 0.31 s)": how long a player
+    /// waits for the game, from the process's start to the first frame on the screen.
+    /// </summary>
+    private static void LogFirstFrame(double frameSeconds)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double sinceStart = (DateTime.Now - self.StartTime).TotalSeconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: first frame shown {sinceStart:0.00} s after start (the frame took {frameSeconds:0.00} s)"));
     }
 
     /// <summary>Set to on or off to force multisampling either way (it is off by default only under software GL).</summary>
@@ -124,7 +145,7 @@ public static class WindowHost
             Console.Error.WriteLine(DisplayCheck.Message("the window could not be created"));
             Environment.Exit(DisplayCheck.ExitNoDisplay);
         }
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (its pause menu); the window's close button still quits.
         Raylib.SetExitKey(KeyboardKey.Null);
     }

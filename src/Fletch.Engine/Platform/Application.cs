@@ -38,13 +38,18 @@ public static class ContentPaths
 {
     public const string ContentVariable = "FLETCH_CONTENT";
 
-    /// <summary>Finds the repository's <c>content/</c> folder: the one <see cref="ContentVariable"/>
-    /// names (as it is, even when missing: <see cref="ContentVariableProblem"/> says so), else
-    /// from the working directory or the program's folder.</summary>
+    /// <summary>
+    /// Finds the <c>content/</c> folder: the one <see cref="ContentVariable"/> names (as it is,
+    /// even when missing: <see cref="ContentVariableProblem"/> says so), else the one beside the
+    /// program (an unpacked release, wherever it was started from), else the repository's, searched
+    /// upwards from the working directory and then from the program's folder.
+    /// </summary>
     public static string? FindContentRoot()
     {
         var env = Environment.GetEnvironmentVariable(ContentVariable);
         if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
+        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(System.IO.Path.Combine(beside, "scenes"))) return System.IO.Path.GetFullPath(beside);
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)

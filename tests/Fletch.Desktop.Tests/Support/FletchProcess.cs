@@ -8,6 +8,8 @@ internal sealed class FletchProcess : IDisposable
 {
     private readonly Process _p;
     private readonly StringBuilder _out = new(), _err = new();
+    private readonly List<(TimeSpan At, string Line)> _errLines = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
 
     private FletchProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env)
     {
@@ -29,7 +31,15 @@ internal sealed class FletchProcess : IDisposable
         }
         _p = Process.Start(psi)!;
         _p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
-        _p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_err) _err.AppendLine(e.Data); };
+        _p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (_err)
+            {
+                _err.AppendLine(e.Data);
+                _errLines.Add((_clock.Elapsed, e.Data));
+            }
+        };
         _p.BeginOutputReadLine();
         _p.BeginErrorReadLine();
     }
@@ -70,6 +80,9 @@ internal sealed class FletchProcess : IDisposable
     public string Out { get { lock (_out) return _out.ToString(); } }
 
     public string Err { get { lock (_err) return _err.ToString(); } }
+
+    /// <summary>The lines written to stderr (the log), each with the time it arrived since the start.</summary>
+    public List<(TimeSpan At, string Line)> ErrLines { get { lock (_err) return _errLines.ToList(); } }
 
     public void Dispose()
     {
