@@ -38,7 +38,7 @@ public sealed class EndlessLevels : ISceneSource
         if (File.Exists(path)) return path;
         var start = new ProcessStartInfo { FileName = Environment.ProcessPath!, RedirectStandardOutput = true, RedirectStandardError = true };
         // Run through the dotnet host when this program was started that way.
-        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(typeof(EndlessLevels).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fletch.dll"));
         foreach (var a in new[] { "generate", "--seed", n.ToString(CultureInfo.InvariantCulture),
                      "--difficulty", EndlessMode.Difficulty(n).ToString(CultureInfo.InvariantCulture), "--out", path })
             start.ArgumentList.Add(a);

@@ -278,6 +278,37 @@ def estimate(n, plan, lead, threat):
     return FIRST_Z + sum(f(scratch, "s", "a", 100, s)[0] + 6 + 4 for f, s in beats) + 14
 
 
+def first_flight():
+    """The first level, laid out by hand: plain enemies and coins, one hostage with two guards, one
+    thrower on the centre line with a wide lane beside it."""
+    L = Level(1, "First Flight")
+    F = 124
+    L.ground(-6, 56)
+    L.ground(62, F - 24)
+    L.walls(-6, F + 14)
+    s1 = L.section(16)
+    a = L.subsection(s1, 16)
+    L.coin_line(0, 14, 0, 21, 5)
+    place(L, "Enemy", a, 0, 26, 6)
+    L.coin_line(-1, 29, -2.2, 33, 3)
+    place(L, "Enemy", a, -2.2, 36, 5.5)
+    place(L, "Enemy", a, 1.5, 46, 6)
+    s2 = L.section(62)
+    b = L.subsection(s2, 62)
+    place(L, "Enemy", b, 0, 68, 6)
+    g1 = place(L, "Enemy", b, 2.2, 80, 5.5)
+    g2 = place(L, "Enemy", b, 3.6, 82, 5)
+    hostage(L, b, 3.6, 86, [g1, g2])
+    L.coin_line(2.8, 88, 2.8, 98, 6)
+    thrower(L, b, 0, 104)
+    L.coin_line(1.5, 108, 0, 116, 4)
+    theme(L, "#8FD96B", "#5FAE4A", "#F2F4FF", "#7B8CFF", "#6C7BD8", [scenery(L, 0, F, "trees")])
+    L.finish(F, 36)
+    route = [(0, 0, 2), (22, 0, 2), (30, -2.2, 2), (38, -2.2, 2), (46, 1.5, 2), (52, 1, 2), (60, 0, 2), (70, 0, 2),
+             (78, 2.4, 2), (84, 3.2, 2), (98, 2.8, 2), (110, 1.5, 2), (F, 0, 2)]
+    return L, route
+
+
 def level_count():
     return len(LEVEL_TABLE)
 
@@ -292,7 +323,7 @@ def write_levels():
     count = len(LEVEL_TABLE)
     for n, (name, _, plan, threat, lead) in enumerate(LEVEL_TABLE, start=1):
         finish_z = round(SHORTEST + (LONGEST - SHORTEST) * (n - 1) / (count - 1))
-        L, route = build_level(n, name, plan, threat, lead, finish_z)
+        L, route = first_flight() if n == 1 else build_level(n, name, plan, threat, lead, finish_z)
         out.append(L.write())
         routes[n] = route
     write_routes(routes)
