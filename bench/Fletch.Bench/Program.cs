@@ -27,8 +27,10 @@ if (options.Help)
 }
 
 BenchPaths.UseRepositoryContent();
-ComponentTypes.Register(Fletch.Game.GameAssembly.Assembly);
+// The game's component types and assets, and the bench's own fixture components.
+ComponentTypes.Register(Fletch.Game.GameModule.Assembly);
 ComponentTypes.Register(typeof(BenchPaths).Assembly);
+Assets.Use(Fletch.Game.GameModule.Catalog());
 
 if (options.Micro) return MicroRunner.Run(options.Quick, options.MicroArgs);
 

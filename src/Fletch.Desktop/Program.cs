@@ -34,6 +34,7 @@ public static class Program
         // "1.2X") must not take the author's decimal separator.
         if (options.Verb != LaunchVerb.Play)
             System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        HostComposition.Apply();
         switch (options.Verb)
         {
             case LaunchVerb.Validate:

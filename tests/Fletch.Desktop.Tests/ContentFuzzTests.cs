@@ -43,7 +43,7 @@ public sealed class ContentFuzzTests : IDisposable
     [Fact]
     public void Damaged_content_loads_or_is_refused_naming_the_file()
     {
-        SceneCatalog.Sources(); // the game's component types, found by name as the game finds them
+        HostComposition.Apply(); // the game's component types and assets, as the executable has them
         var root = CopyContent("content");
         var files = SceneValidator.CheckedFiles(root);
         var failures = new List<string>();

@@ -43,8 +43,7 @@ public class LevelSoundTests(LevelSoundTests.Recording recording) : IClassFixtur
 
     private static float[] Clip(string path)
     {
-        ComponentTypes.Register(Fletch.Game.GameAssembly.Assembly); // the game's clips, as the game registers them
-        return ToRate(Assets.Load<AudioClip>(path)!);
+        return ToRate(Fletch.Game.GameModule.Catalog().Load<AudioClip>(path));
     }
 
     /// <summary>Where the music starts in the recording, and the recording with the music taken out.</summary>

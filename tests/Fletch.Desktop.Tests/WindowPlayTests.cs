@@ -96,8 +96,7 @@ public class WindowPlayTests
     /// <summary>Where the named buttons of the main scene sit in the 540 × 960 window (y down), from the scene's own layout.</summary>
     private static Dictionary<string, Vector2> ButtonCentres(params string[] names)
     {
-        ComponentTypes.Register(Fletch.Game.GameAssembly.Assembly);
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new FileSceneSource()] });
+        using var host = new HeadlessHost(Fletch.Game.GameModule.Headless(new HeadlessOptions { SceneSources = [new FileSceneSource()] }));
         Fletch.Engine.Input.ScreenSize = new Vector2(540, WindowHeight);
         host.Load("Main");
         host.Step();

@@ -1,6 +1,7 @@
 using Fletch.Bench.Cases;
 using Fletch.Bench.Harness;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Bench.BarePhysics;
 
@@ -28,7 +29,7 @@ public static class PhysicsComparison
 
     public static PhysicsResult Run(StressCase c, int settle)
     {
-        using var host = new HeadlessHost(c.HostOptions());
+        using var host = new HeadlessHost(GameModule.Headless(c.HostOptions()));
         var rec = PhysicsRecording.Attach(host.World);
         c.Load(host);
         host.World.Frame(c.BeforeFrame(host, 0));

@@ -39,35 +39,37 @@ public sealed class PhysicsRecording
     public int LateColliders;
     public int EngineColliders;
 
-    /// <summary>Two marker systems around the engine's physics: one starts the clock, the other stops it and records the poses.</summary>
+    /// <summary>Two marker systems put right before and after the engine's physics in the world's list: one starts the clock, the other stops it and records the poses.</summary>
     public static PhysicsRecording Attach(World world)
     {
         var physics = world.GetSystem<PhysicsSystem>() ?? throw new InvalidOperationException("the world has no physics");
-        int order = ((IWorldSystem)physics).Order;
-        foreach (var s in world.Systems)
-            if (!ReferenceEquals(s, physics) && Math.Abs(s.Order - order) <= 1)
-                throw new InvalidOperationException($"{s.GetType().Name} runs at order {s.Order}, next to the physics: the recorder has no free slot");
+        int at = IndexOf(world, physics);
         var rec = new PhysicsRecording { Gravity = Fletch.Engine.Physics.Gravity, SubstepCount = Math.Max(1, Fletch.Engine.Physics.SubstepCount) };
-        var before = new Before(order - 1);
-        world.AddSystem(before);
-        world.AddSystem(new After(order + 1, before, rec, world, physics));
+        var before = new Before();
+        world.InsertSystem(at + 1, new After(before, rec, world, physics));
+        world.InsertSystem(at, before);
         return rec;
+    }
+
+    private static int IndexOf(World world, IWorldSystem system)
+    {
+        var systems = world.Systems;
+        for (int i = 0; i < systems.Count; i++)
+            if (ReferenceEquals(systems[i], system)) return i;
+        throw new InvalidOperationException($"{system.GetType().Name} is not one of the world's systems");
     }
 
     /// <summary>Frame being played (set by the player before each frame; 0 is the load's, not recorded).</summary>
     public int Frame;
 
-    private sealed class Before(int order) : IWorldSystem
+    private sealed class Before : IWorldSystem
     {
         public long Started;
-        public int Order => order;
         public void FixedStep(float dt) => Started = Stopwatch.GetTimestamp();
     }
 
-    private sealed class After(int order, Before before, PhysicsRecording rec, World world, PhysicsSystem physics) : IWorldSystem
+    private sealed class After(Before before, PhysicsRecording rec, World world, PhysicsSystem physics) : IWorldSystem
     {
-        public int Order => order;
-
         public void FixedStep(float dt)
         {
             long end = Stopwatch.GetTimestamp();

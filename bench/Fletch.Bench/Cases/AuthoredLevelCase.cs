@@ -1,6 +1,7 @@
 using Fletch.Bench.Harness;
 using Fletch.Desktop.Cli;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Bench.Cases;
 

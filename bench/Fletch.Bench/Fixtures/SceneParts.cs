@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Bench.Fixtures;
 

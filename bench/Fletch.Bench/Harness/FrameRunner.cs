@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Bench.Harness;
 
@@ -94,7 +95,7 @@ public sealed class FrameRunner(RunSettings settings)
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        using var host = new HeadlessHost(c.HostOptions());
+        using var host = new HeadlessHost(GameModule.Headless(c.HostOptions()));
         var play = new PlayRecord
         {
             FrameMs = new double[maxFrames],

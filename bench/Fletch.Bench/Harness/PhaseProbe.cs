@@ -4,11 +4,11 @@ using Fletch.Engine;
 namespace Fletch.Bench.Harness;
 
 /// <summary>
-/// Times the parts of a frame without touching the engine: marker systems are added to the world
-/// at orders between those of the engine's systems, so each marker is called at a fixed point of
-/// the frame order (after input, in each physics step, in the system pass), and the time between
-/// two markers is charged to what ran between them. Marker orders never equal a system's order, so
-/// the engine's own systems keep their order.
+/// Times the parts of a frame without touching the engine: marker systems are put into the world's
+/// system list before, between and after the engine's systems, so each marker is called at a fixed
+/// point of the frame order (after input, in each physics step, in the system pass), and the time
+/// between two markers is charged to what ran between them. The engine's own systems keep their
+/// order.
 /// </summary>
 public sealed class PhaseProbe
 {
@@ -29,18 +29,9 @@ public sealed class PhaseProbe
     {
         var probe = new PhaseProbe();
         var systems = world.Systems.ToArray();
-        var orders = systems.Select(s => s.Order).Distinct().OrderBy(o => o).ToArray();
-        // One marker before the first order, one between each two orders, one after the last.
-        var markers = new List<Marker>();
-        for (int i = 0; i <= orders.Length; i++)
-        {
-            int order = i == 0 ? orders[0] - 1
-                : i == orders.Length ? orders[^1] + 1
-                : orders[i - 1] + Math.Max(1, (orders[i] - orders[i - 1]) / 2);
-            string before = i == 0 ? "" : string.Join("+", systems.Where(s => s.Order == orders[i - 1]).Select(s => Short(s.GetType().Name)));
-            markers.Add(new Marker(probe, order, i, before));
-        }
-        foreach (var m in markers) world.AddSystem(m);
+        // One marker before the first system, one between each two, one after the last.
+        for (int i = systems.Length; i >= 0; i--)
+            world.InsertSystem(i, new Marker(probe, i, i == 0 ? "" : Short(systems[i - 1].GetType().Name)));
         probe._ticks = new double[64];
         probe._bytes = new long[64];
         return probe;
@@ -106,14 +97,12 @@ public sealed class PhaseProbe
         return list.ToArray();
     }
 
-    private sealed class Marker(PhaseProbe probe, int order, int slot, string before) : IWorldSystem
+    private sealed class Marker(PhaseProbe probe, int slot, string before) : IWorldSystem
     {
         // Phase names are built once, so that marking allocates nothing.
         private readonly string _input = slot == 0 ? "time, input" : "after-input: " + before;
         private readonly string _step = slot == 0 ? "first-frame hooks, physics-step hooks" : "step: " + before;
         private readonly string _frame = slot == 0 ? "per-frame hooks, sequences, delayed calls" : "systems: " + before;
-
-        public int Order => order;
 
         public void AfterInput() => probe.Charge(_input, Stopwatch.GetTimestamp());
 

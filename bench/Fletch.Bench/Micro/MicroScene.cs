@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Bench.Micro;
 
@@ -10,7 +11,7 @@ internal sealed class MicroScene : IDisposable
     public MicroScene(Action build, int frames = 1)
     {
         BenchPaths.UseRepositoryContent();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(GameModule.Headless());
         Host.Load("micro", _ => build());
         Host.Step(frames);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Bench.Micro;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fletch.Bench.Harness;
 using Fletch.Desktop.Rendering;
 using Fletch.Engine;
+using Fletch.Game;
 using Raylib_cs;
 
 namespace Fletch.Bench.Render;
@@ -32,7 +33,7 @@ public static class RenderChild
         try
         {
             var alloc = WindowAllocation.Measure(level, quick ? 1200 : 100_000, settle: 120);
-            using var host = new HeadlessHost(level.HostOptions());
+            using var host = new HeadlessHost(GameModule.Headless(level.HostOptions()));
             Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             level.Load(host);
             for (int f = 0; f < 120; f++) host.World.Frame(level.BeforeFrame(host, f));
@@ -105,20 +106,14 @@ public static class RenderChild
         }
         double g = Stats.Median(game), w = Stats.Median(rawTimes);
 
-        // Where the difference goes on the CPU: the snapshot the renderer collects every frame, and
-        // the second walk of the scene the stickman pass makes to find the rigs.
+        // Where the difference goes on the CPU: the snapshot the renderer collects every frame.
         var list = new RenderList();
         var collect = new List<double>();
-        var walk = new List<double>();
         for (int i = 0; i < 200; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             RenderWorld.Collect(scene, list);
             collect.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            t0 = Stopwatch.GetTimestamp();
-            int rigs = 0;
-            foreach (var root in scene.Roots) rigs += CountRigs(root.Transform);
-            walk.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         return new RenderResult
         {
@@ -130,18 +125,8 @@ public static class RenderChild
                      $"CPU side before the swap: game {Stats.Median(gameSubmit):0.###} ms, raw {Stats.Median(rawSubmit):0.###} ms; " +
                      $"instanced raw floor {instanced.Calls} calls; " +
                      $"raw with Raylib's default shader instead of the game's: {Stats.Median(rawDefaultTimes):0.###} ms; " +
-                     $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms, the stickman pass's scene walk {Stats.Median(walk):0.###} ms",
+                     $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms",
         };
-    }
-
-    // The walk StickmanPass.Find makes: every active object, a component lookup on each.
-    private static int CountRigs(Fletch.Engine.Transform t)
-    {
-        var go = t.GameObject;
-        if (go.IsDestroyed || !go.ActiveSelf) return 0;
-        int n = go.GetComponent<StickmanModel>() is { IsDestroyed: false } ? 1 : 0;
-        for (int i = 0; i < t.ChildCount; i++) n += CountRigs(t.GetChild(i));
-        return n;
     }
 
     private static void DrawGame(SceneRenderer renderer, Scene scene) => Timed(() => renderer.Draw(scene));

@@ -1,6 +1,7 @@
 using Fletch.Bench.Harness;
 using Fletch.Desktop.Rendering;
 using Fletch.Engine;
+using Fletch.Game;
 using Raylib_cs;
 
 namespace Fletch.Bench.Render;
@@ -28,7 +29,7 @@ public static class WindowAllocation
 
     private static Figures Play(SceneRenderer renderer, BenchCase level, int maxFrames, int settle)
     {
-        using var host = new HeadlessHost(level.HostOptions());
+        using var host = new HeadlessHost(GameModule.Headless(level.HostOptions()));
         Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         level.Load(host);
         host.World.Frame(level.BeforeFrame(host, 0));

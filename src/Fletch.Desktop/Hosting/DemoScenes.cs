@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Hosting;
 
@@ -147,7 +148,7 @@ public static class DemoScenes
         txt.FontSize = 26f;
     }
 
-    private static void Pose(StickmanModel model, string joint, Vector3 euler)
+    private static void Pose(BoneFigure model, string joint, Vector3 euler)
     {
         var t = model.Transform.FindDeep(joint);
         if (t is not null) t.LocalEulerAngles = euler;

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Fletch.Desktop.Cli;
 using Fletch.Desktop.Platform;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Hosting;
 

@@ -10,12 +10,7 @@ public static class SceneCatalog
 
     /// <summary>The scene sources of the executable, the first that knows a name wins: the content's scene files, then the built-in scenes; during endless play the endless levels' main scene before both.</summary>
     public static ISceneSource[] Sources()
-    {
-        // Scene files name game components; make sure the game's types are found by name.
-        ComponentTypes.Register(Fletch.Game.GameAssembly.Assembly);
-        ComponentTypes.Register(typeof(SceneCatalog).Assembly);
-        return [new FileSceneSource(), DemoScenes.Source(), new EndlessLevels()];
-    }
+        => [new FileSceneSource(), DemoScenes.Source(), new EndlessLevels()];
 
     /// <summary>
     /// The scene to load: the one asked for (which must exist), else the main scene, which the

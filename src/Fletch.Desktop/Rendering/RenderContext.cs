@@ -12,12 +12,12 @@ internal sealed class RenderContext : IDisposable
     public readonly GpuMeshCache Meshes = new();
     public readonly FontCache Fonts = new();
 
-    // Low-poly shapes of the renderer's own: limbs, joints and heads of stickmen, shadow discs.
+    // Low-poly shapes of the renderer's own: limbs, joints and heads of bone figures, shadow discs.
     public readonly EngineMesh Tube = MeshPrimitives.CreateTube();
     public readonly EngineMesh Joint = MeshPrimitives.CreateSphere(0.5f, 8, 6);
     public readonly EngineMesh Head = MeshPrimitives.CreateSphere(0.5f, 16, 12);
 
-    // Coarser joints and heads for figures small on screen (see StickmanPass): under software GL
+    // Coarser joints and heads for figures small on screen (see FigurePass): under software GL
     // every triangle is shaded on the CPU, and a crowd far ahead is mostly joints.
     public readonly EngineMesh JointMid = MeshPrimitives.CreateSphere(0.5f, 6, 4);
     public readonly EngineMesh JointFar = MeshPrimitives.CreateSphere(0.5f, 4, 3);

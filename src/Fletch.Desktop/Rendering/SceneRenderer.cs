@@ -18,14 +18,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RenderContext _ctx = new();
     private readonly RenderList _list = new();
     private readonly MeshPass _meshes;
-    private readonly StickmanPass _stickmen;
+    private readonly FigurePass _figures;
     private readonly EffectsPass _effects;
     private readonly UiPass _ui;
 
     public SceneRenderer()
     {
         _meshes = new MeshPass(_ctx);
-        _stickmen = new StickmanPass(_ctx);
+        _figures = new FigurePass(_ctx);
         _effects = new EffectsPass(_ctx);
         _ui = new UiPass(_ctx);
     }
@@ -66,7 +66,7 @@ internal sealed class SceneRenderer : IDisposable
             SkyPainter.Draw(_ctx.Camera, cam.ClearColor, _ctx.ScreenWidth, _ctx.ScreenHeight);
             RlBridge.Begin3D(_ctx.Camera, rw / (float)rh);
             _meshes.DrawOpaque(_list);
-            _stickmen.Draw(scene);
+            _figures.Draw(_list);
             _effects.DrawSolidParticles(_list);
             _ctx.Batch.Flush();
             _meshes.DrawShadows(_list);

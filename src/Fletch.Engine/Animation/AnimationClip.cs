@@ -38,7 +38,7 @@ public sealed class AnimationClip : Asset
     /// leaves alone keep what the buffers hold. <paramref name="cursors"/> remembers each track's
     /// last key so that forward play finds its keys without searching.
     /// </summary>
-    internal void Sample(float time, bool loop, int[] jointOfTrack, int[] cursors, Quaternion[] rotations, Vector3[] positions)
+    public void Sample(float time, bool loop, int[] jointOfTrack, int[] cursors, Quaternion[] rotations, Vector3[] positions)
     {
         for (int i = 0; i < Tracks.Length; i++)
         {

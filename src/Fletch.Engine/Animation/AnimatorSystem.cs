@@ -10,8 +10,6 @@ public sealed class AnimatorSystem : IWorldSystem
     private readonly List<Animator?> _animators = new();
     private int _holes;
 
-    public int Order => 100;
-
     /// <summary>Number of enabled animators.</summary>
     public int Count => _animators.Count - _holes;
 

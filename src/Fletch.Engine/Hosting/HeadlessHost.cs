@@ -2,13 +2,15 @@ namespace Fletch.Engine;
 
 /// <summary>
 /// Runs the engine without a window, one fixed frame at a time: the host tests and replays use.
-/// It installs recording services, a scripted touch source, a memory log and a fresh data
-/// folder, seeds the random generator, and tears everything down on dispose.
+/// It installs recording services, a scripted touch source, a memory log, a fresh data folder and
+/// the asset catalog of the options, registers the component types of the assemblies they name,
+/// seeds the random generator, and tears everything down on dispose.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsDataFolder;
     private readonly string _previousDataPath;
+    private readonly AssetCatalog _previousAssets;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
@@ -34,9 +36,10 @@ public sealed class HeadlessHost : IDisposable
         Time.ResetAll();
         Input.Reset();
         Rand.Seed(options.Seed);
+        _previousAssets = Assets.Use(options.Assets ?? EngineAssets.Catalog());
+        foreach (var a in options.ComponentAssemblies) ComponentTypes.Register(a);
         Physics.ResetSettings();
         LayerMask.ResetLayerNames();
-        GameReport.Reset();
         World = new World(options.IsPlaying);
         foreach (var s in options.SceneSources) World.AddSceneSource(s);
     }
@@ -106,11 +109,12 @@ public sealed class HeadlessHost : IDisposable
             try { Directory.Delete(Application.PersistentDataPath, recursive: true); } catch (IOException) { }
         }
         Application.PersistentDataPath = _previousDataPath;
+        Assets.Use(_previousAssets);
         Services.UseRecording();
     }
 }
 
-public sealed class HeadlessOptions
+public sealed record HeadlessOptions
 {
     public int Seed { get; init; } = 1;
     public bool IsPlaying { get; init; } = true;
@@ -122,4 +126,8 @@ public sealed class HeadlessOptions
     public IReadOnlyList<ISceneSource> SceneSources { get; init; } = [];
     /// <summary>Also print the log to standard error.</summary>
     public bool EchoLog { get; init; }
+    /// <summary>The built-in assets and file readers of the run; the engine's alone when null.</summary>
+    public AssetCatalog? Assets { get; init; }
+    /// <summary>Assemblies besides the engine's whose component types scene files may name.</summary>
+    public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
 }

@@ -6,14 +6,6 @@ using JitterWorld = Jitter2.World;
 
 namespace Fletch.Engine;
 
-internal static class PhysicsModule
-{
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => World.SystemFactories.Add(w => new PhysicsSystem(w));
-}
-
 /// <summary>
 /// The physics of one engine world, over a single-threaded Jitter world. Colliders and rigid
 /// bodies register while enabled. Each physics step, in order: settings, shapes and poses of
@@ -55,6 +47,13 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _jitter = CreateJitterWorld();
     }
 
+    /// <summary>
+    /// Jitter's broad phase keeps its pairs in a table placed by <see cref="HashCode"/>, which .NET
+    /// seeds afresh in every process, so new contacts come up in a different order each run. The
+    /// regular solver works through contacts in that order: a ragdoll landing on many contacts at
+    /// once tumbled differently from one process to the next. The deterministic solve mode sorts
+    /// contacts and constraints first, so the same scene and input give the same bits everywhere.
+    /// </summary>
     private JitterWorld CreateJitterWorld()
     {
         var w = new JitterWorld
@@ -62,6 +61,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             Gravity = Physics.Gravity,
             SubstepCount = Math.Max(1, Physics.SubstepCount),
             BroadPhaseFilter = _filter,
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         return w;
     }

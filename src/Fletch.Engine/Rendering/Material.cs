@@ -67,12 +67,9 @@ public sealed class Material : Asset
         return m;
     }
 
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
+    internal static void AddTo(AssetCatalog catalog)
     {
-        Assets.RegisterLoader(path => Parse(File.ReadAllText(path), System.IO.Path.GetFileNameWithoutExtension(path)));
-        Assets.RegisterBuiltIn(DefaultPath, () => new Material("Default", Color.White));
+        catalog.AddLoader(path => Parse(File.ReadAllText(path), System.IO.Path.GetFileNameWithoutExtension(path)));
+        catalog.AddBuiltIn(DefaultPath, () => new Material("Default", Color.White));
     }
 }

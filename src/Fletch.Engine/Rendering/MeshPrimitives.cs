@@ -25,20 +25,17 @@ public static class MeshPrimitives
     public const string Disc = "builtin/disc";
     public const string Cone = "builtin/cone";
 
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
+    internal static void AddTo(AssetCatalog catalog)
     {
-        Assets.RegisterBuiltIn(Cube, () => CreateCube());
-        Assets.RegisterBuiltIn(Sphere, () => CreateSphere());
-        Assets.RegisterBuiltIn(Capsule, () => CreateCapsule());
-        Assets.RegisterBuiltIn(Cylinder, () => CreateCylinder());
-        Assets.RegisterBuiltIn(Plane, () => CreatePlane());
-        Assets.RegisterBuiltIn(Quad, () => CreateQuad());
-        Assets.RegisterBuiltIn(Tube, () => CreateTube());
-        Assets.RegisterBuiltIn(Disc, () => CreateDisc());
-        Assets.RegisterBuiltIn(Cone, () => CreateCone());
+        catalog.AddBuiltIn(Cube, () => CreateCube());
+        catalog.AddBuiltIn(Sphere, () => CreateSphere());
+        catalog.AddBuiltIn(Capsule, () => CreateCapsule());
+        catalog.AddBuiltIn(Cylinder, () => CreateCylinder());
+        catalog.AddBuiltIn(Plane, () => CreatePlane());
+        catalog.AddBuiltIn(Quad, () => CreateQuad());
+        catalog.AddBuiltIn(Tube, () => CreateTube());
+        catalog.AddBuiltIn(Disc, () => CreateDisc());
+        catalog.AddBuiltIn(Cone, () => CreateCone());
     }
 
     public static Mesh CreateCube(float size = 1f)

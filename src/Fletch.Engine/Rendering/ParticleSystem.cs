@@ -13,7 +13,7 @@ namespace Fletch.Engine;
 /// it stops the system and removes its particles.
 /// </para>
 /// </summary>
-public sealed class ParticleSystem : Behaviour, IFieldChecks
+public sealed class ParticleSystem : Behaviour, IFieldChecks, IReusable
 {
     private Particle[] _particles = [];
     private int _count;
@@ -133,6 +133,30 @@ public sealed class ParticleSystem : Behaviour, IFieldChecks
     }
 
     public void Clear() => _count = 0;
+
+    /// <summary>
+    /// Sizes the particle buffer for the settings now (at load, for a system that first plays later
+    /// in the level), so that its first play does not allocate.
+    /// </summary>
+    public void ReserveParticles()
+    {
+        int peak = Math.Clamp(ExpectedPeak(), 1, Math.Max(1, MaxParticles));
+        if (_particles.Length < peak) Array.Resize(ref _particles, peak);
+    }
+
+    /// <summary>
+    /// A reused copy draws its own seed on its first play, as a new copy would; the particle buffer
+    /// stays, sized for the settings already when the pool makes the copy.
+    /// </summary>
+    void IReusable.ResetForReuse()
+    {
+        ReserveParticles();
+        _rng = 0;
+        _count = 0;
+        _playing = false;
+        _loopTime = 0f;
+        _emitCarry = 0f;
+    }
 
     private void PlaySelf()
     {

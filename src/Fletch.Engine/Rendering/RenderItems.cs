@@ -47,6 +47,15 @@ public struct MeshDrawItem
     public MeshRenderer Renderer;
 }
 
+/// <summary>A figure drawn from its bones; <see cref="HasColor"/> is false when its object has no
+/// mesh renderer (the renderer picks a colour).</summary>
+public struct FigureDrawItem
+{
+    public BoneFigure Figure;
+    public Color Color;
+    public bool HasColor;
+}
+
 /// <summary>A dark disc on the ground: centre, radius in world units, alpha (opacity × shadow strength).</summary>
 public struct ShadowDrawItem
 {

@@ -3,7 +3,7 @@ namespace Fletch.Engine;
 /// <summary>
 /// A plain snapshot of what one frame shows, filled by <see cref="RenderWorld.Collect"/> and walked
 /// by the renderer. The lists are reused from frame to frame, so collecting allocates nothing once
-/// they have grown. Draw order: meshes, shadows, ribbons and particles in 3D (the renderer sorts
+/// they have grown. Draw order: meshes, bone figures, shadows, ribbons and particles in 3D (the renderer sorts
 /// transparent ones as it likes), then <see cref="WorldUi"/> in 3D, then <see cref="ScreenUi"/> in
 /// list order (billboarded labels far to near, then the screen canvases by sorting order).
 /// </summary>
@@ -13,6 +13,7 @@ public sealed class RenderList
     public LightingInfo Lighting;
 
     public readonly List<MeshDrawItem> Meshes = new();
+    public readonly List<FigureDrawItem> Figures = new();
     public readonly List<ShadowDrawItem> Shadows = new();
     public readonly List<RibbonDrawItem> Ribbons = new();
     public readonly List<RibbonPoint> RibbonPoints = new();
@@ -26,6 +27,7 @@ public sealed class RenderList
         Camera = default;
         Lighting = default;
         Meshes.Clear();
+        Figures.Clear();
         Shadows.Clear();
         Ribbons.Clear();
         RibbonPoints.Clear();

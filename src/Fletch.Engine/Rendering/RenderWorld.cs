@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Fletch.Engine;
 
 /// <summary>
-/// Builds the <see cref="RenderList"/> of a scene: every enabled renderer, shadow, line, trail and
-/// particle system on an object that is active in the hierarchy, the first enabled directional
-/// light, the scene's <see cref="RenderSettings"/>, and the UI of every enabled root canvas laid
-/// out in pixels for the current <see cref="Input.ScreenSize"/>. Inactive objects hide their whole
-/// subtree. Collecting allocates nothing once the lists have grown.
+/// Builds the <see cref="RenderList"/> of a scene: every enabled renderer, bone figure, shadow,
+/// line, trail and particle system on an object that is active in the hierarchy, the first enabled
+/// directional light, the scene's <see cref="RenderSettings"/>, and the UI of every enabled root
+/// canvas laid out in pixels for the current <see cref="Input.ScreenSize"/>. Inactive objects hide
+/// their whole subtree. Collecting allocates nothing once the lists have grown.
 /// </summary>
 public static class RenderWorld
 {
@@ -108,6 +108,9 @@ public static class RenderWorld
                 case MeshRenderer mr when mr.Enabled && !mr.IsDestroyed:
                     AddMesh(mr, t, list);
                     break;
+                case BoneFigure figure when !figure.IsDestroyed:
+                    AddFigure(figure, go, list);
+                    break;
                 case BlobShadow bs when bs.Enabled && !bs.IsDestroyed:
                 {
                     var p = t.Position;
@@ -161,6 +164,18 @@ public static class RenderWorld
             Transparent = mat.Transparent,
             Renderer = mr,
         });
+    }
+
+    private static void AddFigure(BoneFigure figure, GameObject go, RenderList list)
+    {
+        var item = new FigureDrawItem { Figure = figure };
+        if (go.GetComponent<MeshRenderer>() is { IsDestroyed: false } mr)
+        {
+            if (!mr.Enabled) return;
+            item.Color = mr.EffectiveMaterial.Color;
+            item.HasColor = true;
+        }
+        list.Figures.Add(item);
     }
 
     private static void AddLine(LineRenderer lr, RenderList list)

@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Fletch.Engine;
 
 /// <summary>
 /// Base of everything the engine can destroy: game objects, components and assets.
 /// A destroyed object compares equal to null and converts to false, so a singleton
-/// field that still points at an object of an unloaded scene reads as empty.
+/// field that still points at an object of an unloaded scene reads as empty. The null-conditional
+/// operators (<c>?.</c>, <c>??</c>) see only real nulls: pass such a field through
+/// <see cref="Live{T}"/> first (<c>Live(SoundManager.Instance)?.PlayEffect(clip)</c>).
 /// </summary>
 public abstract class EngineObject
 {
@@ -19,9 +23,12 @@ public abstract class EngineObject
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True while the object exists: not null and not destroyed.</summary>
-    public static bool Exists(EngineObject? o) => o is not null && !o.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] EngineObject? o) => o is not null && !o.IsDestroyed;
 
-    public static implicit operator bool(EngineObject? o) => Exists(o);
+    /// <summary>The object while it exists, else null (also for a destroyed one).</summary>
+    public static T? Live<T>(T? o) where T : EngineObject => o is not null && !o.IsDestroyed ? o : null;
+
+    public static implicit operator bool([NotNullWhen(true)] EngineObject? o) => Exists(o);
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
@@ -42,7 +49,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj)
     {
         if (!Exists(obj)) return;
-        if (World.Current is { } w) w.MarkForDestroy(obj!, 0f);
+        if (World.Current is { } w) w.MarkForDestroy(obj, 0f);
         else DestroyImmediate(obj);
     }
 
@@ -50,7 +57,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float seconds)
     {
         if (!Exists(obj)) return;
-        if (World.Current is { } w) w.MarkForDestroy(obj!, seconds);
+        if (World.Current is { } w) w.MarkForDestroy(obj, seconds);
         else DestroyImmediate(obj);
     }
 
@@ -58,7 +65,7 @@ public abstract class EngineObject
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!Exists(obj)) return;
-        obj!.DestroyNow();
+        obj.DestroyNow();
     }
 
     internal virtual void DestroyNow() => IsDestroyed = true;

@@ -3,13 +3,11 @@ namespace Fletch.Engine;
 /// <summary>
 /// An engine subsystem the frame loop drives at fixed points: physics in the physics step,
 /// tweens and animators after the timed sequences. Systems live as long as their world; a
-/// scene load tells them to drop what belonged to the old scene.
+/// scene load tells them to drop what belonged to the old scene. The world calls its systems in
+/// the order it built them (see <see cref="World"/>'s constructor).
 /// </summary>
 public interface IWorldSystem
 {
-    /// <summary>Lower runs first within a phase (tweens before animators).</summary>
-    int Order => 0;
-
     /// <summary>Step 1, after the touches of the frame were read.</summary>
     void AfterInput() { }
 

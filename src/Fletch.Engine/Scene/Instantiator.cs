@@ -105,7 +105,7 @@ internal static class Instantiator
         }
         if (type.IsValueType || (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && FieldModel.Of(type).Length > 0))
         {
-            var copy = type.IsValueType ? MemberwiseCloneMethod.Invoke(value, null)! : Activator.CreateInstance(type)!;
+            var copy = type.IsValueType ? MemberwiseCloneMethod.Invoke(value, null) : Activator.CreateInstance(type);
             foreach (var f in FieldModel.Of(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
             return copy;
         }

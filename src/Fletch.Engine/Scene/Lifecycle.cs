@@ -93,22 +93,30 @@ internal static class Lifecycle
     private static void WakeTree(World w, GameObject go)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        foreach (var c in go.components.ToArray())
+        var components = ScratchLists<Component>.Rent(go.components);
+        foreach (var c in components)
             if (c is Behaviour b && !b.IsDestroyed && Runs(w, b) && go.ActiveInHierarchy) Wake(w, b);
-        foreach (var child in go.Transform.children.ToArray())
+        ScratchLists<Component>.Return(components);
+        var children = ScratchLists<Transform>.Rent(go.Transform.children);
+        foreach (var child in children)
             if (child.GameObject.ActiveSelf) WakeTree(w, child.GameObject);
+        ScratchLists<Transform>.Return(children);
     }
 
     private static void SleepTree(World w, GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var components = ScratchLists<Component>.Rent(go.components);
+        foreach (var c in components)
         {
             if (c is not Behaviour b) continue;
             if (b.enabledCalled) Disable(w, b);
             w.Coroutines.StopAll(b);
         }
-        foreach (var child in go.Transform.children.ToArray())
+        ScratchLists<Component>.Return(components);
+        var children = ScratchLists<Transform>.Rent(go.Transform.children);
+        foreach (var child in children)
             if (child.GameObject.ActiveSelf) SleepTree(w, child.GameObject);
+        ScratchLists<Transform>.Return(children);
     }
 
     public static void DestroyComponentNow(Component c)
@@ -124,23 +132,30 @@ internal static class Lifecycle
     {
         if (go.IsDestroyed) return;
         var w = World.Current;
-        var all = new List<GameObject>();
+        var all = ScratchLists<GameObject>.Rent();
         Collect(go, all);
         if (w is not null)
         {
             foreach (var o in all)
-                foreach (var c in o.components.ToArray())
+            {
+                var components = ScratchLists<Component>.Rent(o.components);
+                foreach (var c in components)
                     if (c is Behaviour b && b.enabledCalled) Disable(w, b);
+                ScratchLists<Component>.Return(components);
+            }
         }
         foreach (var o in all)
         {
-            foreach (var c in o.components.ToArray())
+            var components = ScratchLists<Component>.Rent(o.components);
+            foreach (var c in components)
             {
                 if (c is Behaviour b) Retire(w, b);
                 c.IsDestroyed = true;
             }
+            ScratchLists<Component>.Return(components);
             o.IsDestroyed = true;
         }
+        ScratchLists<GameObject>.Return(all);
         var parent = go.Transform.Parent;
         if (parent is not null) parent.children.Remove(go.Transform);
         else go.Scene?.RemoveRoot(go);
@@ -160,6 +175,27 @@ internal static class Lifecycle
             b.awoken = false;
             HookFaults.Run(b, "OnDestroy", static x => x.OnDestroy());
         }
+    }
+
+    /// <summary>
+    /// Takes an inactive tree back to the state of a copy never woken, for a pool to hand it out
+    /// again: every behaviour retired as if destroyed (OnDestroy for those that got Awake), then
+    /// ready for Awake, OnEnable and Start again. The objects themselves stay.
+    /// </summary>
+    internal static void RetireForReuse(GameObject go)
+    {
+        var w = World.Current;
+        var components = ScratchLists<Component>.Rent(go.components);
+        foreach (var c in components)
+        {
+            if (c is not Behaviour b || c.IsDestroyed) continue;
+            Retire(w, b);
+            b.awoken = false;
+            b.started = false;
+            b.Failed = false;
+        }
+        ScratchLists<Component>.Return(components);
+        foreach (var child in go.Transform.children) RetireForReuse(child.GameObject);
     }
 
     private static void Collect(GameObject go, List<GameObject> into)

@@ -15,7 +15,8 @@ namespace Fletch.Engine;
 /// <item>after-per-frame hooks;</item>
 /// <item>destroy what was marked; finish a requested scene load.</item>
 /// </list>
-/// The desktop draws after step 8.
+/// The desktop draws after step 8. The world's systems (UI events, physics, tweens, animators) are
+/// made by its constructor, in the order the frame calls them; nothing registers itself.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -44,14 +45,13 @@ public sealed class World : IDisposable
         Current = this;
         Application.IsPlaying = isPlaying;
         Scene = new Scene("Untitled") { IsLive = true };
-        foreach (var factory in SystemFactories) AddSystem(factory(this));
+        // In the order the frame reaches them: UI presses right after input, physics in the step,
+        // then tweens before animators, so an animator sees the pose a tween set this frame.
+        _systems.Add(new EventSystem());
+        _systems.Add(new PhysicsSystem(this));
+        _systems.Add(new TweenSystem(this));
+        _systems.Add(new AnimatorSystem());
     }
-
-    /// <summary>
-    /// Engine subsystems (physics, tweens, animators, UI events) add themselves here once, and every
-    /// new world gets one of each.
-    /// </summary>
-    public static readonly List<Func<World, IWorldSystem>> SystemFactories = new();
 
     /// <summary>False in edit mode: only components marked to run at authoring time get hooks.</summary>
     public bool IsPlaying { get; }
@@ -70,11 +70,11 @@ public sealed class World : IDisposable
         return null;
     }
 
-    public void AddSystem(IWorldSystem system)
-    {
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-    }
+    /// <summary>Adds a system after the engine's own; each hook runs the systems in list order.</summary>
+    public void AddSystem(IWorldSystem system) => _systems.Add(system);
+
+    /// <summary>Puts a system at <paramref name="index"/> of the list (a probe between two systems).</summary>
+    public void InsertSystem(int index, IWorldSystem system) => _systems.Insert(index, system);
 
     public void AddSceneSource(ISceneSource source) => _sources.Insert(0, source);
 

@@ -215,7 +215,7 @@ internal sealed class SceneWriter
             throw new SceneValueException($"'{SceneLoad.HierarchyPath(go)}' is not one of the objects being saved");
         if (p.Kind == Kind.Inner) return IdOf(p.Instance!.Root, from) + "/" + p.InnerPath;
         var prefix = "";
-        for (var u = p.Unit; u != from; u = u.Owner!)
+        for (var u = p.Unit; u != from; u = u.Owner)
         {
             if (u.Owner is null || u.IncludeId is null)
                 throw new SceneValueException($"'{SceneLoad.HierarchyPath(go)}' is in {p.Unit.Path}, which {from.Path} does not include; references reach only into included files");

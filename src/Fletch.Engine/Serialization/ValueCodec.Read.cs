@@ -168,7 +168,7 @@ internal static partial class ValueCodec
         {
             var s = json.GetString()!;
             bool named = s.Split(',').All(part => Enum.GetNames(type).Contains(part.Trim(), StringComparer.Ordinal));
-            if (named && Enum.TryParse(type, s, ignoreCase: false, out var v)) return v!;
+            if (named && Enum.TryParse(type, s, ignoreCase: false, out var v)) return v;
         }
         throw Expected($"one of {string.Join(", ", Enum.GetNames(type))}", json);
     }

@@ -14,8 +14,6 @@ public sealed class TweenSystem : IWorldSystem
 
     public TweenSystem(World world) => _world = world;
 
-    /// <summary>Tweens run before the animators in step 6.</summary>
-    public int Order => -100;
 
     /// <summary>Top-level tweens that are still alive (playing or paused).</summary>
     public int ActiveCount
@@ -163,12 +161,4 @@ public sealed class TweenSystem : IWorldSystem
         Compact();
         TweenSettings.ResetToProjectDefaults();
     }
-}
-
-internal static class TweenModule
-{
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => World.SystemFactories.Add(w => new TweenSystem(w));
 }

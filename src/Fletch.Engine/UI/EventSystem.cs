@@ -22,8 +22,6 @@ public sealed class EventSystem : IWorldSystem
     [ThreadStatic] private static List<Canvas>? _canvases;
     [ThreadStatic] private static List<Graphic>? _probe;
 
-    public int Order => -50;
-
     /// <summary>The event system of the running world.</summary>
     public static EventSystem? Current => World.Current?.GetSystem<EventSystem>();
 
@@ -86,13 +84,13 @@ public sealed class EventSystem : IWorldSystem
         _down = false;
         if (!EngineObject.Exists(pressed)) return;
         var pos = position ?? Vector2.Zero;
-        Send<IPointerUpHandler>(pressed!, new PointerEvent(pos, pressed!), static (h, e) => h.OnPointerUp(e));
+        Send<IPointerUpHandler>(pressed, new PointerEvent(pos, pressed), static (h, e) => h.OnPointerUp(e));
         if (!click || position is null) return;
         RaycastAll(pos, _hits);
         var hit = _hits.Count > 0 ? _hits[0].GameObject : null;
         _hits.Clear();
         if (hit is not null && FindHandler<IPointerClickHandler>(hit) == pressed)
-            Send<IPointerClickHandler>(pressed!, new PointerEvent(pos, pressed!), static (h, e) => h.OnPointerClick(e));
+            Send<IPointerClickHandler>(pressed, new PointerEvent(pos, pressed), static (h, e) => h.OnPointerClick(e));
     }
 
     /// <summary>The object itself or its nearest parent with an enabled component of type T.</summary>
@@ -163,12 +161,4 @@ public sealed class EventSystem : IWorldSystem
             if (graphic.RaycastTarget && rect.Contains(point)) hits.Add(graphic);
         }
     }
-}
-
-internal static class EventSystemModule
-{
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => World.SystemFactories.Add(w => new EventSystem());
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Expr = System.Linq.Expressions.Expression;
 
 namespace Fletch.Engine;
 
@@ -14,11 +15,16 @@ public enum PersistentArgument { None, Bool, Int, Float, String, Object }
 /// </summary>
 public sealed class PersistentCall
 {
-    private MethodInfo? _method;
+    private Action<object, PersistentCall>? _method;
     private Type? _methodType;
     private string? _methodName;
     private PersistentArgument _methodArgument;
     private bool _warned;
+
+    // Shared by every call with the same target type, name and argument: copies of a template made
+    // during play resolve nothing again. The call is compiled once, reading its argument from the
+    // call's own field, so invoking it boxes nothing.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string, Type?), Action<object, PersistentCall>?> Resolved = new();
 
     public Component? Target;
 
@@ -67,45 +73,56 @@ public sealed class PersistentCall
             _warned = true;
             return false;
         }
-        object?[]? args = Argument switch
-        {
-            PersistentArgument.None => null,
-            PersistentArgument.Bool => [BoolValue],
-            PersistentArgument.Int => [IntValue],
-            PersistentArgument.Float => [FloatValue],
-            PersistentArgument.String => [StringValue],
-            _ => [ObjectArgument],
-        };
         try
         {
-            method.Invoke(target, args);
+            method(target, this);
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            Log.Error($"UI call {target.GetType().Name}.{MethodName} on '{target.Name}' failed: {e.InnerException}");
+            Log.Error($"UI call {target.GetType().Name}.{MethodName} on '{target.Name}' failed: {e}");
         }
         return true;
     }
 
-    private MethodInfo? Resolve(Type type)
+    private Action<object, PersistentCall>? Resolve(Type type)
     {
         if (_methodType == type && _methodName == MethodName && _methodArgument == Argument) return _method;
         _methodType = type;
         _methodName = MethodName;
         _methodArgument = Argument;
-        _method = null;
-        var argType = ArgumentType();
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        _method = Resolved.GetOrAdd((type, MethodName, ArgumentType()), static key =>
         {
-            if (m.Name != MethodName || m.IsGenericMethodDefinition) continue;
-            var ps = m.GetParameters();
-            if (argType is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argType))
+            var (t, name, argType) = key;
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
             {
-                _method = m;
-                break;
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (argType is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argType))
+                    return Compile(m, argType);
             }
-        }
+            return null;
+        });
         return _method;
+    }
+
+    /// <summary>(target, call) => ((T)target).Method(call's argument field).</summary>
+    private static Action<object, PersistentCall> Compile(MethodInfo m, Type? argType)
+    {
+        var target = Expr.Parameter(typeof(object), "target");
+        var call = Expr.Parameter(typeof(PersistentCall), "call");
+        var instance = Expr.Convert(target, m.DeclaringType!);
+        Expr body;
+        if (argType is null) body = Expr.Call(instance, m);
+        else
+        {
+            Expr arg = argType == typeof(bool) ? Expr.Field(call, nameof(BoolValue))
+                : argType == typeof(int) ? Expr.Field(call, nameof(IntValue))
+                : argType == typeof(float) ? Expr.Field(call, nameof(FloatValue))
+                : argType == typeof(string) ? Expr.Field(call, nameof(StringValue))
+                : Expr.Property(call, typeof(PersistentCall).GetProperty(nameof(ObjectArgument), BindingFlags.Instance | BindingFlags.NonPublic)!);
+            body = Expr.Call(instance, m, Expr.Convert(arg, m.GetParameters()[0].ParameterType));
+        }
+        return Expr.Lambda<Action<object, PersistentCall>>(body, target, call).Compile();
     }
 
     private Type? ArgumentType() => Argument switch

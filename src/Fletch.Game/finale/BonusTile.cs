@@ -34,14 +34,14 @@ public class BonusTile : Behaviour
         _Rend = GetComponent<MeshRenderer>();
         if (_Rend)
         {
-            _Color = _Rend!.EffectiveMaterial.Color;
+            _Color = _Rend.EffectiveMaterial.Color;
             // The renderer's own copy becomes its shared material: flashing this tile leaves the others alone.
             _InstanceMat = _Rend.Material;
         }
         // Not clamped: a bright tile flashes above 1.
         _LighterColor = new Color(_Color.R * 1.5f, _Color.G * 1.5f, _Color.B * 1.5f, 1f);
         _BrighterColor = new Color(_Color.R * 0.4f, _Color.G * 0.4f, _Color.B * 0.4f, 1f);
-        if (_Text) _Text!.Value = Label(_IsBonusTile, _Multiplier);
+        if (_Text) _Text.Value = Label(_IsBonusTile, _Multiplier);
     }
 
     /// <summary>"BONUS" for a bonus tile, otherwise the multiplier's shortest decimal form (in the player's culture) and "X".</summary>
@@ -52,9 +52,9 @@ public class BonusTile : Behaviour
     {
         if (!other || !other.CompareTag(ProjectileTag) || _Awarded) return;
         var game = GameManager.Instance;
-        if (!game || !game!._FinishLineReached) return;
+        if (!game || !game._FinishLineReached) return;
         _Awarded = true;
-        if (StatsManager.Instance) StatsManager.Instance!.GiveBonusReward(_Multiplier);
+        Live(StatsManager.Instance)?.GiveBonusReward(_Multiplier);
         StartCoroutine(AnimateTile());
     }
 
@@ -64,7 +64,7 @@ public class BonusTile : Behaviour
         var wait = new WaitForSeconds(FlashInterval);
         for (int i = 0; ; i++)
         {
-            if (_InstanceMat) _InstanceMat!.Color = (i & 1) == 0 ? _Color : _LighterColor;
+            if (_InstanceMat) _InstanceMat.Color = (i & 1) == 0 ? _Color : _LighterColor;
             yield return wait;
         }
     }

@@ -63,7 +63,7 @@ public class FinalThrowScript : Behaviour
         Log.Info("finale: the strength meter waits for a tap");
         ShowMeter(true, withHint: true);
         if (!_StrengthGauge) return;
-        var gauge = _StrengthGauge!;
+        var gauge = _StrengthGauge;
         float y = gauge.AnchoredPosition.Y;
         seq = Tween.Sequence()
             .Append(gauge.TweenAnchorPos(new Vector2(_MinMaxXPos.max, y), _MoveTime))
@@ -79,29 +79,29 @@ public class FinalThrowScript : Behaviour
     public void OnTouchDown(Vector3 pos)
     {
         var game = GameManager.Instance;
-        if (!game || !game!._FinishLineReached || _ProjectileReleased) return;
+        if (!game || !game._FinishLineReached || _ProjectileReleased) return;
 
         ShowMeter(false, withHint: true);
         _ProjectileReleased = true;
-        if (_StrengthGauge) Tween.Kill(_StrengthGauge!);
+        if (_StrengthGauge) Tween.Kill(_StrengthGauge);
         seq?.Kill();
 
         _RescueCount = CountFreedHostages(game._CurrentLevelScript);
 
-        float score = StatsManager.Instance ? StatsManager.Instance!._CurrentScore : 0f;
+        float score = StatsManager.Instance ? StatsManager.Instance._CurrentScore : 0f;
         float s = score * 5f;
         _StrengthMeterDist = s;
-        float x = _StrengthGauge ? _StrengthGauge!.AnchoredPosition.X : 0f;
+        float x = _StrengthGauge ? _StrengthGauge.AnchoredPosition.X : 0f;
         _TotalRewardDist = s + s * MeterReading(x, _MinMaxXPos.max);
 
         var arrow = game._ArrowController;
         if (!arrow) return;
-        var a = arrow!.Transform.Position;
-        var finish = game._CurrentLevelScript ? game._CurrentLevelScript!._FinishLine : null;
-        var up = finish ? finish!.Up : Vector3.UnitZ;
+        var a = arrow.Transform.Position;
+        var finish = game._CurrentLevelScript ? game._CurrentLevelScript._FinishLine : null;
+        var up = finish ? finish.Up : Vector3.UnitZ;
         var target = new Vector3(a.X + up.X * _TotalRewardDist, 0f, a.Z + up.Z * _TotalRewardDist);
 
-        if (StatsManager.Instance) StatsManager.Instance!.AddCoin(0);
+        Live(StatsManager.Instance)?.AddCoin(0);
 
         float angle = ClampToRange(_AngleRange.min + _AnglePerSavedStick * _RescueCount, _AngleRange);
         StartCoroutine(SimulateProjectile(arrow.Transform, target, arrow.Transform, angle));
@@ -129,7 +129,7 @@ public class FinalThrowScript : Behaviour
     /// </summary>
     private IEnumerator SimulateProjectile(Transform projectile, Vector3 target, Transform? throwPoint, float angle)
     {
-        if (throwPoint) projectile.Position = throwPoint!.Position;
+        if (throwPoint) projectile.Position = throwPoint.Position;
         if (angle == -1f) angle = firingAngle;
         var arc = ThrowArc.For(Vector3.Distance(projectile.Position, target), angle, gravity);
         projectile.LookAt(target, Vector3.UnitY);
@@ -148,14 +148,14 @@ public class FinalThrowScript : Behaviour
         var p = projectile.Position;
         projectile.Position = new Vector3(p.X, 0f, target.Z);
         if (!projectile.GameObject.ActiveInHierarchy) yield break;
-        if (GameManager.Instance) GameManager.Instance!.OnLevelCompleted();
+        Live(GameManager.Instance)?.OnLevelCompleted();
         ShowMeter(false, withHint: false);
 
         // Only a bonus count-up opens the level-complete panel. A throw that misses every tile
         // (a score of 0 lands under the arrow; a long one lands past the runway) would leave the
         // player with no way on, so the panel then comes without a bonus.
         yield return new WaitForSeconds(NoBonusCompleteDelay);
-        if (!AnyTileAwarded() && UIManager.Instance) UIManager.Instance!.OnLevelCompleted();
+        if (!AnyTileAwarded() && UIManager.Instance) UIManager.Instance.OnLevelCompleted();
     }
 
     private static bool AnyTileAwarded()
@@ -170,7 +170,7 @@ public class FinalThrowScript : Behaviour
     {
         if (!level) return 0;
         int count = 0;
-        foreach (var stick in level!.GetComponentsInChildren<RescueStick>())
+        foreach (var stick in level.GetComponentsInChildren<RescueStick>())
             if (stick._IsFree) count++;
         return count;
     }
@@ -185,8 +185,8 @@ public class FinalThrowScript : Behaviour
 
     private void ShowMeter(bool show, bool withHint)
     {
-        if (_StrenghtMeter) _StrenghtMeter!.GameObject.SetActive(show);
-        if (_StrengthGauge) _StrengthGauge!.GameObject.SetActive(show);
-        if (withHint && _MeterTut) _MeterTut!.SetActive(show);
+        Live(_StrenghtMeter)?.GameObject.SetActive(show);
+        Live(_StrengthGauge)?.GameObject.SetActive(show);
+        if (withHint && _MeterTut) _MeterTut.SetActive(show);
     }
 }

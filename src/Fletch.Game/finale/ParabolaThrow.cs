@@ -29,7 +29,7 @@ public class ParabolaThrow : Behaviour
 
     private IEnumerator SimulateProjectile(Transform projectile, Transform target, Transform? throwPoint)
     {
-        if (throwPoint) projectile.Position = throwPoint!.Position;
+        if (throwPoint) projectile.Position = throwPoint.Position;
         var aim = target.Position;
         var arc = ThrowArc.For(System.Numerics.Vector3.Distance(projectile.Position, aim), firingAngle, gravity);
         projectile.LookAt(aim, System.Numerics.Vector3.UnitY);
@@ -46,6 +46,6 @@ public class ParabolaThrow : Behaviour
 
         if (!projectile || !projectile.GameObject.ActiveInHierarchy) yield break;
         var body = projectile.GetComponent<Rigidbody>();
-        if (body) body!.IsKinematic = false;
+        if (body) body.IsKinematic = false;
     }
 }

@@ -42,7 +42,7 @@ public readonly record struct StarRating(int EnemiesHit, int Enemies, int Freed,
     {
         if (!level) return default;
         int hit = 0, enemies = 0, freed = 0, hostages = 0;
-        foreach (var sc in level!.GetComponentsInChildren<StickmanController>(includeInactive: true))
+        foreach (var sc in level.GetComponentsInChildren<StickmanController>(includeInactive: true))
         {
             if (sc._Type != StickType.Enemy) continue;
             if (sc._IsDead) { hit++; enemies++; }

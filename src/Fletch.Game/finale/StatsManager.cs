@@ -22,9 +22,16 @@ public class StatsManager : Behaviour
     /// <summary>How long a +1 popup stays before it is destroyed.</summary>
     public const float PopupLifetime = 3f;
 
+    /// <summary>Popups made at load: hits within one <see cref="PopupLifetime"/> of each other.</summary>
+    public const int ReservedPopups = 12;
+
+    private const float HitValue = 1f;
+    private static readonly string HitText = "+" + HitValue.ToString(CultureInfo.InvariantCulture);
+
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
+        if (_ScoreAddedPrefab) TemplatePool.Reserve(_ScoreAddedPrefab, ReservedPopups);
     }
 
     /// <summary>
@@ -33,29 +40,29 @@ public class StatsManager : Behaviour
     /// </summary>
     public void OnEnemyHit(float add)
     {
-        const float amount = 1f;
+        const float amount = HitValue;
         GameObject? popup = null;
         if (_ScoreAddedPrefab)
         {
             // Under the template's own parent, keeping its layout; any motion is the template's own.
-            popup = Instantiate(_ScoreAddedPrefab!, _ScoreAddedPrefab!.Transform.Parent);
+            popup = TemplatePool.Take(_ScoreAddedPrefab, _ScoreAddedPrefab.Transform.Parent);
             var label = popup.Transform.Find("Score")?.GetComponent<Text>();
-            if (label) label!.Value = "+" + amount.ToString(CultureInfo.InvariantCulture);
+            if (label) label.Value = HitText;
         }
         _CurrentScore += amount;
         if (popup)
         {
-            popup!.SetActive(true);
-            Destroy(popup, PopupLifetime);
+            popup.SetActive(true);
+            TemplatePool.Return(popup, PopupLifetime);
         }
         UpdatePercentageText();
-        if (ComboCounter.Instance) ComboCounter.Instance!.OnEnemyHit();
+        Live(ComboCounter.Instance)?.OnEnemyHit();
     }
 
     /// <summary>Adds <paramref name="count"/> points; 0 only refreshes the display.</summary>
     public void AddCoin(int count)
     {
-        if (_ScoreText) _ScoreText!.MaxSize = 144f;
+        if (_ScoreText) _ScoreText.MaxSize = 144f;
         _CurrentScore += count;
         UpdatePercentageText();
     }
@@ -65,8 +72,8 @@ public class StatsManager : Behaviour
     {
         if (_BonusMultiplierObj)
         {
-            var label = _BonusMultiplierObj!.Transform.Find("Score")?.GetComponent<Text>();
-            if (label) label!.Value = "X" + bonusMultiplier.ToString(CultureInfo.CurrentCulture);
+            var label = _BonusMultiplierObj.Transform.Find("Score")?.GetComponent<Text>();
+            if (label) label.Value = "X" + bonusMultiplier.ToString(CultureInfo.CurrentCulture);
             _BonusMultiplierObj.SetActive(true);
         }
         StartCoroutine(ShowBonusReward(bonusMultiplier));
@@ -86,7 +93,7 @@ public class StatsManager : Behaviour
             .OnUpdate(UpdatePercentageText)
             .OnComplete(() =>
             {
-                if (UIManager.Instance) UIManager.Instance!.OnLevelCompleted();
+                Live(UIManager.Instance)?.OnLevelCompleted();
             });
     }
 
@@ -96,7 +103,7 @@ public class StatsManager : Behaviour
     /// <summary>Writes the integer part of the score to the score text.</summary>
     public void UpdatePercentageText()
     {
-        if (_ScoreText) _ScoreText!.Value = ScoreDisplay(_CurrentScore);
+        if (_ScoreText) _ScoreText.Value = ScoreDisplay(_CurrentScore);
     }
 
     /// <summary>A score as the screen shows it: its integer part (toward zero), as digits.</summary>

@@ -41,7 +41,7 @@ public class TileChilds : Behaviour
             child.LocalPosition = newPos;
             float value = MathF.Round(multiplier / 10f, 1, MidpointRounding.ToEven);
             var tile = child.GetComponent<BonusTile>();
-            if (tile) tile!._Multiplier = value;
+            if (tile) tile._Multiplier = value;
             child.GameObject.Name = "Bonus_" + value.ToString(CultureInfo.InvariantCulture);
             newPos.Z += zDist;
             multiplier += multiStep;

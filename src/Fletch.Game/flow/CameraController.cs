@@ -140,7 +140,7 @@ public class CameraController : Behaviour
     // frame, so the camera frames where it is now.
     public override void LateUpdate()
     {
-        if ((GameManager.Instance && GameManager.Instance!._GameOver) || _ChangingSection || !_Follow || !_FollowArrow) return;
+        if ((GameManager.Instance && GameManager.Instance._GameOver) || _ChangingSection || !_Follow || !_FollowArrow) return;
         if (!throwWaitOver)
         {
             if (Time.GameTime - timeAtThrow < _DelayAfterThrow) return;
@@ -148,11 +148,11 @@ public class CameraController : Behaviour
             Transform.KillTweens();
         }
         if (!_Target) return;
-        targetPos = ChasePoint(_Target!, _FollowPosOffset);
+        targetPos = ChasePoint(_Target, _FollowPosOffset);
         // Never inside a side wall: a chase behind an arrow that turned along a wall would be.
-        if (CourseBounds.Instance) targetPos = CourseBounds.Instance!.KeepInside(targetPos);
+        if (CourseBounds.Instance) targetPos = CourseBounds.Instance.KeepInside(targetPos);
         Transform.Position = targetPos;
-        Transform.LookAt(_Target!.Position, Vector3.UnitY);
+        Transform.LookAt(_Target.Position, Vector3.UnitY);
         targetRot = Transform.Rotation;
         float kick = KickNow();
         _kickAge += Time.UnscaledDeltaTime;
@@ -175,6 +175,6 @@ public class CameraController : Behaviour
     private static Transform? ArrowTransform()
     {
         var archer = ArcherController.Instance;
-        return archer && archer!._ArrowController ? archer._ArrowController!.Transform : null;
+        return archer && archer._ArrowController ? archer._ArrowController.Transform : null;
     }
 }

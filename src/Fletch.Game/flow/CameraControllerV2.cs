@@ -37,7 +37,7 @@ public class CameraControllerV2 : Behaviour
     public override void LateUpdate()
     {
         if (!_Follow || !_Target) return;
-        _TargetPos = _Target!.Position + _PosOffset;
+        _TargetPos = _Target.Position + _PosOffset;
         _TargetRot = new Vector3(_Target.EulerAngles.X + _RotOffset.X, 0f, 0f);
 
         float k = Math.Clamp(_PosSpeed * Time.DeltaTime, 0f, 1f);

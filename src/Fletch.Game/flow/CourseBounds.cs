@@ -63,9 +63,9 @@ public class CourseBounds : Behaviour
     public override void LateUpdate()
     {
         var game = GameManager.Instance;
-        if (!game || game!._GameOver || game._LevelCompleted) return;
+        if (!game || game._GameOver || game._LevelCompleted) return;
         var arrow = game._ArrowController;
-        if (!arrow || !arrow!._Move && !game._FinishLineReached) return;
+        if (!arrow || !arrow._Move && !game._FinishLineReached) return;
         if (Contains(arrow.Transform.Position)) return;
         Log.Info("Left the course");
         game.OnGameOver();
@@ -74,7 +74,7 @@ public class CourseBounds : Behaviour
     /// <summary>Measures the bound level once; false while no level is bound.</summary>
     private bool Measure()
     {
-        var level = GameManager.Instance ? GameManager.Instance!._CurrentLevelScript : null;
+        var level = GameManager.Instance ? GameManager.Instance._CurrentLevelScript : null;
         if (!level) return false;
         if (level == _Measured) return true;
         _Measured = level;
@@ -82,7 +82,7 @@ public class CourseBounds : Behaviour
         _HasGround = false;
         _OuterLeft = _Floor = float.PositiveInfinity;
         _OuterRight = _End = float.NegativeInfinity;
-        _Centre = level!.Transform.Position.X;
+        _Centre = level.Transform.Position.X;
         foreach (var c in level.GetComponentsInChildren<Collider>())
         {
             var b = c.Bounds;

@@ -44,9 +44,9 @@ public partial class GameManager
     {
         Time.TimeScale = 1f;
         _RescuedSticks = GatherFreedHostages();
-        var finish = _CurrentLevelScript ? _CurrentLevelScript!._FinishLine : null;
+        var finish = _CurrentLevelScript ? _CurrentLevelScript._FinishLine : null;
         if (!finish) yield break;
-        var f = finish!.Position;
+        var f = finish.Position;
         var names = AnimationManager.Names;
         int n = _RescuedSticks.Count;
 
@@ -61,7 +61,7 @@ public partial class GameManager
         float towerTop = 0f;
         if (bottom)
         {
-            var stackBase = bottom!.Position;
+            var stackBase = bottom.Position;
             towerTop = StandingHeight(_RescuedSticks[0]);
             for (int i = 1; i < n; i++)
             {
@@ -76,38 +76,38 @@ public partial class GameManager
             }
         }
 
-        var walker = bottom ? bottom!.GetComponent<StickmanController>() : null;
+        var walker = bottom ? bottom.GetComponent<StickmanController>() : null;
         if (walker)
         {
-            walker!.PlayAnim(names._WalkParam, true);
+            walker.PlayAnim(names._WalkParam, true);
             walker.PlayAnim(names._WalkSpeedParam, 6f);
         }
-        if (bottom) bottom!.TweenPosition(f + finish.Up * TowerWalkDistance, TowerWalkTime);
+        Live(bottom)?.TweenPosition(f + finish.Up * TowerWalkDistance, TowerWalkTime);
         yield return new WaitForSeconds(TowerWalkTime);
         if (walker)
         {
-            walker!.PlayAnim(names._WalkParam, false);
+            walker.PlayAnim(names._WalkParam, false);
             walker.PlayAnim(names._IdleParam);
         }
 
-        var arrow = _ArrowController ? _ArrowController!.Transform : null;
+        var arrow = _ArrowController ? _ArrowController.Transform : null;
         var top = n > 0 && _RescuedSticks[n - 1] ? _RescuedSticks[n - 1].Transform : null;
         if (_CameraControllerV2)
         {
-            _CameraControllerV2!.Transform.SetParent(null, worldPositionStays: true);
+            _CameraControllerV2.Transform.SetParent(null, worldPositionStays: true);
             _CameraControllerV2.Enabled = true;
             _CameraControllerV2.StartFollowing(top ? top : arrow);
         }
 
-        var trail = _ArrowController ? _ArrowController!._Trail : null;
-        if (trail) trail!.SetActive(false);
+        var trail = _ArrowController ? _ArrowController._Trail : null;
+        Live(trail)?.SetActive(false);
         yield return new WaitForSeconds(0.5f);
 
         if (arrow)
         {
-            var foot = bottom ? bottom!.Position : f;
+            var foot = bottom ? bottom.Position : f;
             float height = bottom ? foot.Y + towerTop + ArrowRestClearance : f.Y + ArrowRestHeight;
-            arrow!.Position = new Vector3(ArrowRestX, height, foot.Z);
+            arrow.Position = new Vector3(ArrowRestX, height, foot.Z);
             // Level, nose down the runway: it lies on the tower however it crossed the line, and
             // the follow camera, which copies the arrow's pitch, frames tower and runway alike.
             var run = new Vector3(finish.Up.X, 0f, finish.Up.Z);
@@ -115,15 +115,15 @@ public partial class GameManager
                 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(run.X, run.Z))
                 : Quaternion.Identity;
         }
-        if (trail) trail!.SetActive(true);
-        var throwObj = _ArcherController ? _ArcherController!._ThrowObj : null;
-        if (throwObj) throwObj!.SetActive(true);
+        Live(trail)?.SetActive(true);
+        var throwObj = _ArcherController ? _ArcherController._ThrowObj : null;
+        Live(throwObj)?.SetActive(true);
         if (_FinalThrowScript)
         {
-            _FinalThrowScript!.Enabled = true;
+            _FinalThrowScript.Enabled = true;
             _FinalThrowScript.StartMeter();
         }
-        if (_CameraControllerV2 && arrow) _CameraControllerV2!.StartFollowing(arrow);
+        if (_CameraControllerV2 && arrow) _CameraControllerV2.StartFollowing(arrow);
     }
 
     /// <summary>
@@ -138,7 +138,7 @@ public partial class GameManager
     {
         if (!_ArrowController) return;
         var marker = new GameObject("CoinTrailMarker").Transform;
-        marker.Position = _ArrowController!.Transform.Position;
+        marker.Position = _ArrowController.Transform.Position;
         var arc = ThrowArc.For(Vector3.Distance(marker.Position, Target), angle, gravity);
         marker.LookAt(Target, Vector3.UnitY);
 
@@ -153,7 +153,7 @@ public partial class GameManager
                 if (t > 0.5f * duration && t - lastCoin >= 0.1f)
                 {
                     float side = t < 0.75f * duration ? -CoinSideOffset : CoinSideOffset;
-                    if (_CoinPrefab) Instantiate(_CoinPrefab!, marker.Position + new Vector3(side, 0f, 0f), Quaternion.Identity);
+                    if (_CoinPrefab) TemplatePool.Take(_CoinPrefab, marker.Position + new Vector3(side, 0f, 0f), Quaternion.Identity);
                     lastCoin = t;
                 }
                 t += step;
@@ -168,7 +168,7 @@ public partial class GameManager
     {
         var freed = new List<RescueStick>();
         var levels = LevelManager.Instance;
-        if (_LevelParent && levels && levels!._InternalLevel >= 0 && levels._InternalLevel < _LevelParent!.ChildCount)
+        if (_LevelParent && levels && levels._InternalLevel >= 0 && levels._InternalLevel < _LevelParent.ChildCount)
         {
             foreach (var stick in _LevelParent.GetChild(levels._InternalLevel).GetComponentsInChildren<RescueStick>())
                 if (stick._IsFree) freed.Add(stick);
@@ -185,7 +185,7 @@ public partial class GameManager
         stick.Position = new Vector3(finish.X, finish.Y, finish.Z - TowerSetDownDistance);
         stick.EulerAngles = Vector3.Zero;
         var sc = stick.GetComponent<StickmanController>();
-        if (sc) sc!.PlayAnim(names._IdleParam);
+        Live(sc)?.PlayAnim(names._IdleParam);
         // Only direct children: a stickman's own widget sits right under it.
         foreach (var child in stick.Children)
             if (child.GameObject.Name.Contains("Canvas", StringComparison.Ordinal)) child.GameObject.SetActive(false);

@@ -47,9 +47,16 @@ public partial class GameManager : Behaviour
     public float firingAngle = 45f;
     public float gravity = 9.8f;
 
+    /// <summary>Coins of the final throw made at the level's start: one every 0.1 s over the second
+    /// half of a flight of up to 8 s (a longer throw makes the rest then).</summary>
+    public const int ReservedCoins = 40;
+
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
+        if (_CoinPrefab) TemplatePool.Reserve(_CoinPrefab!, ReservedCoins);
+        // The finish line's and the level's celebrations first play at the end of the level.
+        foreach (var ps in FindObjectsOfType<ParticleSystem>(includeInactive: true)) ps.ReserveParticles();
         transitionWait = new WaitForSeconds(_SectionTransitionTime);
     }
 
@@ -59,11 +66,11 @@ public partial class GameManager : Behaviour
         var levels = LevelManager.Instance;
         GameReport.Outcome = GameOutcome.Running;
         Services.Analytics.GameStarted(ExternalLevelText());
-        if (_LevelParent && levels && levels!._InternalLevel >= 0 && levels._InternalLevel < _LevelParent!.ChildCount)
+        if (_LevelParent && levels && levels._InternalLevel >= 0 && levels._InternalLevel < _LevelParent.ChildCount)
             _CurrentLevelScript = _LevelParent.GetChild(levels._InternalLevel).GetComponent<LevelDetailScript>();
         // The HUD reads the finish line of the descriptor bound just above.
-        if (UIManager.Instance) UIManager.Instance!.SetLevelInfo();
-        if (_ArcherController) _ArcherController!.StartGame();
+        Live(UIManager.Instance)?.SetLevelInfo();
+        Live(_ArcherController)?.StartGame();
     }
 
     /// <summary>
@@ -75,14 +82,14 @@ public partial class GameManager : Behaviour
     {
         Services.Analytics.GameFinished(true, CurrentScore(), ExternalLevelText());
         if (VibrationOn()) Util.Vibrate(HapticTypes.Success);
-        if (TimeController.Instance) TimeController.Instance!.MaxTimeScale();
+        Live(TimeController.Instance)?.MaxTimeScale();
         StartCoroutine(OnFinishLineReached());
         _FinishLineReached = true;
-        if (_WindParticles) _WindParticles!.GameObject.SetActive(false);
-        var finish = _CurrentLevelScript ? _CurrentLevelScript!._FinishLine : null;
+        Live(_WindParticles)?.GameObject.SetActive(false);
+        var finish = _CurrentLevelScript ? _CurrentLevelScript._FinishLine : null;
         if (_FinishLineParticles && finish)
         {
-            _FinishLineParticles!.Transform.Position = finish!.Position;
+            _FinishLineParticles.Transform.Position = finish.Position;
             _FinishLineParticles.SetActive(true);
         }
     }
@@ -96,7 +103,7 @@ public partial class GameManager : Behaviour
     private void SetWind(int perSecond)
     {
         if (!_WindParticles) return;
-        if (!_WindParticles!.GameObject.ActiveSelf) _WindParticles.GameObject.SetActive(true);
+        if (!_WindParticles.GameObject.ActiveSelf) _WindParticles.GameObject.SetActive(true);
         _WindParticles.EmissionRate = perSecond;
     }
 
@@ -111,7 +118,7 @@ public partial class GameManager : Behaviour
         _GameOver = true;
         GameReport.Outcome = GameOutcome.GameOver;
         Time.TimeScale = 1f;
-        if (_ArrowController) _ArrowController!._Move = false;
+        if (_ArrowController) _ArrowController._Move = false;
         Invoke("GameOver", 1f);
     }
 
@@ -121,15 +128,15 @@ public partial class GameManager : Behaviour
         _LevelCompleted = true;
         GameReport.Outcome = GameOutcome.Completed;
         if (_LevelFinishedParticles && _ArrowController)
-            _LevelFinishedParticles!.Transform.Position = _ArrowController!.Transform.Position + new System.Numerics.Vector3(0f, 0.2f, 0f);
-        if (_WindParticles) _WindParticles!.GameObject.SetActive(false);
+            _LevelFinishedParticles.Transform.Position = _ArrowController.Transform.Position + new System.Numerics.Vector3(0f, 0.2f, 0f);
+        Live(_WindParticles)?.GameObject.SetActive(false);
         StartCoroutine(ShowLevelFinishedParticles());
     }
 
     private IEnumerator ShowLevelFinishedParticles()
     {
         yield return new WaitForSeconds(0.2f);
-        if (_LevelFinishedParticles) _LevelFinishedParticles!.SetActive(true);
+        Live(_LevelFinishedParticles)?.SetActive(true);
         yield return new WaitForSeconds(1f);
     }
 
@@ -142,18 +149,18 @@ public partial class GameManager : Behaviour
     /// <summary>Shows the game-over panel; run by name one second after a lost level.</summary>
     private void GameOver()
     {
-        if (_GameOverPanel) _GameOverPanel!.SetActive(true);
+        Live(_GameOverPanel)?.SetActive(true);
     }
 
     /// <summary>The score as every display shows it: its integer part.</summary>
-    private static int CurrentScore() => StatsManager.Instance ? (int)StatsManager.Instance!._CurrentScore : 0;
+    private static int CurrentScore() => StatsManager.Instance ? (int)StatsManager.Instance._CurrentScore : 0;
 
     /// <summary>Every haptic is guarded here, at its call site, by the player's vibration setting.</summary>
-    private static bool VibrationOn() => SoundManager.Instance && SoundManager.Instance!._Vibration;
+    private static bool VibrationOn() => SoundManager.Instance && SoundManager.Instance._Vibration;
 
     private static string ExternalLevelText()
     {
         var levels = LevelManager.Instance;
-        return (levels ? levels!._ExternalLevel : 1).ToString(CultureInfo.InvariantCulture);
+        return (levels ? levels._ExternalLevel : 1).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -75,7 +75,7 @@ public class LevelManager : Behaviour
     {
         if (!Application.IsPlaying) return;
         SetLevel();
-        if (GameManager.Instance) GameManager.Instance!.StartGame();
+        Live(GameManager.Instance)?.StartGame();
     }
 
     private void SetLevel()
@@ -92,7 +92,7 @@ public class LevelManager : Behaviour
         _ExternalLevel += 1;
         if (_MaxLevel > 0) _InternalLevel = InternalIndexOf(_ExternalLevel, _MaxLevel);
         PlayerPrefs.SetInt(DataStrings._Level, _ExternalLevel);
-        if (GameManager.Instance) GameManager.Instance!.Restart();
+        Live(GameManager.Instance)?.Restart();
     }
 
     /// <summary>

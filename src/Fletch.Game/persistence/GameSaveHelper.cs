@@ -250,7 +250,7 @@ public sealed class GameSaveHelper : Behaviour, IFieldChecks
     private IEnumerator HideStarPanel()
     {
         yield return new WaitForSeconds(0.5f);
-        if (_starRequirementPanel) _starRequirementPanel!.GameObject.SetActive(false);
+        Live(_starRequirementPanel)?.GameObject.SetActive(false);
     }
 
     private static string Reason(Exception e, bool decrypted) => e switch

@@ -6,22 +6,15 @@ namespace Fletch.Game;
 /// The background music, made by the game itself: an eight-bar loop at 120 beats per minute in
 /// A minor (Am, F, C, G twice, the second time with the arpeggio turned around), with a plucked
 /// bass, a bell-like arpeggio, a soft pad and a light drum kit. Notes that run past the end wrap
-/// to the start, so the loop joins without a click. Registered as the built-in clip
-/// <see cref="AssetPath"/>; the sound manager gives it to a music source that has no clip.
+/// to the start, so the loop joins without a click. <see cref="GameSounds"/> registers it as the
+/// built-in clip <see cref="AssetPath"/>; the sound manager gives it to a music source that has no clip.
 /// </summary>
 public static class MusicLoop
 {
-    // Not a const: reading it touches this assembly, so its registration has run before anyone
-    // asks the asset store for the path.
-    public static readonly string AssetPath = "generated/music";
+    public const string AssetPath = "generated/music";
     public const int SampleRate = 22050;
     public const float Bpm = 120f;
     public const int Bars = 8;
-
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => Assets.RegisterBuiltIn(AssetPath, () => Create());
 
     // Chord roots and tones as MIDI notes: Am, F, C, G.
     private static readonly int[][] Chords =

@@ -36,12 +36,12 @@ public sealed class SoundManager : Behaviour
     public override void Start()
     {
         // A music source left without a clip plays the game's own loop.
-        if (_AudioSource && _AudioSource!.Clip is null)
+        if (_AudioSource && _AudioSource.Clip is null)
         {
             _AudioSource.Clip = Assets.Load<AudioClip>(MusicLoop.AssetPath);
             _AudioSource.Loop = true;
         }
-        if (_AudioSource) normalVolume = _AudioSource!.Volume;
+        if (_AudioSource) normalVolume = _AudioSource.Volume;
         SetVolumeLevels();
         SetVibration();
     }
@@ -57,13 +57,13 @@ public sealed class SoundManager : Behaviour
             {
                 Show(_MusicMuteObj, false);
                 _MusicVolume = 1;
-                if (_AudioSource && !_AudioSource!.IsPlaying) _AudioSource.Play();
+                if (_AudioSource && !_AudioSource.IsPlaying) _AudioSource.Play();
             }
             else
             {
                 Show(_MusicMuteObj, true);
                 _MusicVolume = 0;
-                if (_AudioSource && _AudioSource!.IsPlaying) _AudioSource.Stop();
+                if (_AudioSource && _AudioSource.IsPlaying) _AudioSource.Stop();
             }
             if (IsOn(DataStrings._SFXVolume))
             {
@@ -99,14 +99,14 @@ public sealed class SoundManager : Behaviour
             PlayerPrefs.SetInt(DataStrings._MusicVolume, 0);
             Show(_MusicMuteObj, true);
             _MusicVolume = 0;
-            if (_AudioSource && _AudioSource!.IsPlaying) _AudioSource.Stop();
+            if (_AudioSource && _AudioSource.IsPlaying) _AudioSource.Stop();
         }
         else
         {
             PlayerPrefs.SetInt(DataStrings._MusicVolume, 1);
             Show(_MusicMuteObj, false);
             _MusicVolume = 1;
-            if (_AudioSource && !_AudioSource!.IsPlaying) _AudioSource.Play();
+            if (_AudioSource && !_AudioSource.IsPlaying) _AudioSource.Play();
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class SoundManager : Behaviour
     public void PlayEffect(AudioClip? clip)
     {
         if (clip is null || _SFXVolume == 0 || !_AudioEffectsSource) return;
-        _AudioEffectsSource!.PlayOneShot(clip);
+        _AudioEffectsSource.PlayOneShot(clip);
     }
 
     public void SwitchSFXVolume() => _SFXVolume = Flip(DataStrings._SFXVolume, _SFXMuteObj);
@@ -143,7 +143,7 @@ public sealed class SoundManager : Behaviour
     private IEnumerator FadeOut(float time)
     {
         if (!_AudioSource) yield break;
-        var source = _AudioSource!;
+        var source = _AudioSource;
         timeAtStartOfFade = Time.GameTime;
         float current = source.Volume;
         // A fade of no length (or a broken one) ends at once instead of dividing by zero.
@@ -163,7 +163,7 @@ public sealed class SoundManager : Behaviour
     public void ResetMusicVolume()
     {
         if (fadeOut is not null) StopCoroutine(fadeOut);
-        if (_AudioSource) _AudioSource!.Volume = 1f;
+        if (_AudioSource) _AudioSource.Volume = 1f;
     }
 
     /// <summary>Re-enables a disabled music source at volume 1 and plays the music from its start
@@ -171,7 +171,7 @@ public sealed class SoundManager : Behaviour
     public void PlayMainMusic()
     {
         if (!_AudioSource) return;
-        var source = _AudioSource!;
+        var source = _AudioSource;
         if (!source.Enabled)
         {
             source.Enabled = true;
@@ -184,7 +184,7 @@ public sealed class SoundManager : Behaviour
     public void PlayEffect(AudioClip? clip, float volume = 1f)
     {
         if (clip is null || _SFXVolume != 1 || !_AudioEffectsSource) return;
-        _AudioEffectsSource!.PlayOneShot(clip, volume);
+        _AudioEffectsSource.PlayOneShot(clip, volume);
     }
 
     /// <summary>The selection haptic of a UI click; the first click after a scene load gives none.</summary>
@@ -200,6 +200,6 @@ public sealed class SoundManager : Behaviour
 
     private static void Show(GameObject? icon, bool show)
     {
-        if (icon) icon!.SetActive(show);
+        Live(icon)?.SetActive(show);
     }
 }

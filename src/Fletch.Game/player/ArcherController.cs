@@ -59,7 +59,7 @@ public class ArcherController : Behaviour
         _Anim = GetComponentInChildren<Animator>(true);
         _DirectionalPoints.Clear();
         if (_DirectionalDots)
-            foreach (var dot in _DirectionalDots!.Transform.Children) _DirectionalPoints.Add(dot);
+            foreach (var dot in _DirectionalDots.Transform.Children) _DirectionalPoints.Add(dot);
     }
 
     public override void OnEnable()
@@ -100,7 +100,7 @@ public class ArcherController : Behaviour
         else if (Time.TimeScale == 0f && _ArrowController)
         {
             // The first touch after the launch freeze starts the steering.
-            _ArrowController!.TouchDownInput(pos);
+            _ArrowController.TouchDownInput(pos);
         }
     }
 
@@ -109,7 +109,7 @@ public class ArcherController : Behaviour
         if (!_Touching || coroutineWorking) return;
         Time.TimeScale = 1f;
         _Touching = false;
-        if (_Anim && AnimationManager.Instance) _Anim!.SetTrigger(AnimationManager.Instance!._ThrowParam);
+        if (_Anim && AnimationManager.Instance) _Anim.SetTrigger(AnimationManager.Instance._ThrowParam);
         StartCoroutine(ThrowForward());
     }
 
@@ -119,20 +119,20 @@ public class ArcherController : Behaviour
         coroutineWorking = true;
         yield return new WaitForSeconds(_ThrowWait);
 
-        if (_ArrowController) _ArrowController!._Move = true;
-        if (_FollowCamera) _FollowCamera!.Transform.TweenLocalPosition(_FinalCameraFollowPos, 0.4f);
-        if (_ThrowObj && _ThrowObj!.Transform.ChildCount > 0) _ThrowObj.Transform.GetChild(0).GameObject.SetActive(true);
-        if (_PathProjection) _PathProjection!.SetActive(true);
+        if (_ArrowController) _ArrowController._Move = true;
+        Live(_FollowCamera)?.Transform.TweenLocalPosition(_FinalCameraFollowPos, 0.4f);
+        if (_ThrowObj && _ThrowObj.Transform.ChildCount > 0) _ThrowObj.Transform.GetChild(0).GameObject.SetActive(true);
+        Live(_PathProjection)?.SetActive(true);
         _ArrowReleased = true;
         yield return new WaitForSeconds(0.4f);
 
-        if (_TutorialPanel) _TutorialPanel!.SetActive(true);
-        if (TimeController.Instance) TimeController.Instance!.Pause();
+        Live(_TutorialPanel)?.SetActive(true);
+        Live(TimeController.Instance)?.Pause();
         if (PlayerPrefs.GetInt(DataStrings._Tutorial, 0) == 0)
         {
             PlayerPrefs.SetInt(DataStrings._Tutorial, 1);
             var game = GameManager.Instance;
-            if (game && game!._TutorialPanel) game._TutorialPanel!.SetActive(true);
+            if (game && game._TutorialPanel) game._TutorialPanel.SetActive(true);
         }
         coroutineWorking = false;
     }
@@ -144,17 +144,17 @@ public class ArcherController : Behaviour
     public void ThrowOnCurve()
     {
         _Thrown = true;
-        if (_ThrowObj) _ThrowObj!.SetActive(true);
-        if (_DirectionalDots) _DirectionalDots!.SetActive(false);
+        Live(_ThrowObj)?.SetActive(true);
+        Live(_DirectionalDots)?.SetActive(false);
         if (_ArrowController && _Target)
         {
-            var arrow = _ArrowController!;
-            StartCoroutine(arrow.FollowBezierCurve(arrow.Transform.Position, _Target!.Position, _CurrentPos, 1f));
+            var arrow = _ArrowController;
+            StartCoroutine(arrow.FollowBezierCurve(arrow.Transform.Position, _Target.Position, _CurrentPos, 1f));
         }
         _PathVisible = false;
         foreach (var dot in _DirectionalPoints)
             if (dot) dot.GameObject.SetActive(false);
-        if (CameraController.Instance) CameraController.Instance!.FollowArrow();
+        Live(CameraController.Instance)?.FollowArrow();
     }
 
     /// <summary>Back to the state before a launch: the arrow returns to its first-frame pose.</summary>
@@ -164,7 +164,7 @@ public class ArcherController : Behaviour
         _Thrown = false;
         if (_ArrowController)
         {
-            _ArrowController!.SetNewPos();
+            _ArrowController.SetNewPos();
             _ArrowController._Collided = false;
         }
     }

@@ -15,9 +15,9 @@ public partial class ArrowController
         switch (other.GameObject.Tag)
         {
             case "Coin":
-                if (CoinSparkles.Instance) CoinSparkles.Instance!.OnCoinCollected(other.Transform.Position);
-                Destroy(other.GameObject);
-                if (StatsManager.Instance) StatsManager.Instance!.AddCoin(1);
+                Live(CoinSparkles.Instance)?.OnCoinCollected(other.Transform.Position);
+                TemplatePool.Return(other.GameObject);
+                Live(StatsManager.Instance)?.AddCoin(1);
                 Haptic(HapticTypes.LightImpact);
                 break;
             case "FinishLine":
@@ -132,7 +132,7 @@ public partial class ArrowController
 
     private void PushOutOfGround(Transform ground)
     {
-        if (_FeverModeFillImg) _FeverModeFillImg!.FillAmount = 0f;
+        if (_FeverModeFillImg) _FeverModeFillImg.FillAmount = 0f;
         var t = Transform;
         tempPos = t.Position;
         tempPos.Y = ground.Position.Y + ground.LocalScale.Y * (tempPos.Y > ground.Position.Y ? 0.75f : -0.75f);
@@ -149,11 +149,11 @@ public partial class ArrowController
         if (_CollidedEnemies.Contains(et)) return;
         _CollidedEnemies.Add(et);
         var stick = enemy.GetComponent<StickmanController>();
-        if (stick) stick!.OnArrowHit(Transform);
+        Live(stick)?.OnArrowHit(Transform);
         Haptic(HapticTypes.LightImpact);
         if (_PowPrefab)
         {
-            var pow = Instantiate(_PowPrefab!.GameObject, EffectPoint(), Transform.Rotation);
+            var pow = TemplatePool.Take(_PowPrefab.GameObject, EffectPoint(), Transform.Rotation);
             pow.SetActive(true);
         }
     }
@@ -162,7 +162,7 @@ public partial class ArrowController
     {
         if (_GameOverParticles)
         {
-            _GameOverParticles!.Transform.Position = EffectPoint();
+            _GameOverParticles.Transform.Position = EffectPoint();
             _GameOverParticles.SetActive(true);
         }
         HideThrowObj();
@@ -172,14 +172,14 @@ public partial class ArrowController
     private void HideThrowObj()
     {
         var obj = ThrowObj;
-        if (obj) obj!.SetActive(false);
+        Live(obj)?.SetActive(false);
     }
 
     /// <summary>The visible arrow object: the archer's throw object.</summary>
-    private GameObject? ThrowObj => _ArcherController ? _ArcherController!._ThrowObj : null;
+    private GameObject? ThrowObj => _ArcherController ? _ArcherController._ThrowObj : null;
 
     private static void Haptic(HapticTypes type)
     {
-        if (SoundManager.Instance && SoundManager.Instance!._Vibration) Util.Vibrate(type);
+        if (SoundManager.Instance && SoundManager.Instance._Vibration) Util.Vibrate(type);
     }
 }

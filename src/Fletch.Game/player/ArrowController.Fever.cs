@@ -14,18 +14,18 @@ public partial class ArrowController
     {
         var time = TimeController.Instance;
         if (!time) return;
-        time!.IncreaseTimeScale();
+        time.IncreaseTimeScale();
         // The controller clamps to _MaxTimeScale exactly, so full speed compares equal.
         if (Time.TimeScale != time._MaxTimeScale || _FeverModeActive) return;
-        if (_FeverModeProgressPanel) _FeverModeProgressPanel!.SetActive(true);
+        Live(_FeverModeProgressPanel)?.SetActive(true);
         if (!_FeverModeFillImg) return;
-        _FeverModeFillImg!.FillAmount += _FillPerHit;
+        _FeverModeFillImg.FillAmount += _FillPerHit;
         if (_FeverModeFillImg.FillAmount >= 0.98f) ActivateFeverMode();
     }
 
     public void ActivateFeverMode()
     {
-        if (_FeverModeProgressPanel) _FeverModeProgressPanel!.SetActive(true);
+        Live(_FeverModeProgressPanel)?.SetActive(true);
         _FeverModeActive = true;
         ScaleArrowAndTrail(_MaxSpeedMultiplier, 0.3f);
         StartCoroutine(GraduallyDecayFever());
@@ -33,8 +33,8 @@ public partial class ArrowController
 
     public void DeactivateFeverMode()
     {
-        if (_FeverModeFillImg) _FeverModeFillImg!.FillAmount = 0f;
-        if (_FeverModeProgressPanel) _FeverModeProgressPanel!.SetActive(false);
+        if (_FeverModeFillImg) _FeverModeFillImg.FillAmount = 0f;
+        Live(_FeverModeProgressPanel)?.SetActive(false);
         _FeverModeActive = false;
         ScaleArrowAndTrail(1f, 0.5f);
     }
@@ -45,9 +45,9 @@ public partial class ArrowController
         while (true)
         {
             // A scene without a gauge has nothing to drain: fever mode ends at once.
-            if (!_FeverModeFillImg || _FeverModeFillImg!.FillAmount < 0.05f)
+            if (!_FeverModeFillImg || _FeverModeFillImg.FillAmount < 0.05f)
             {
-                if (_FeverModeFillImg) _FeverModeFillImg!.FillAmount = 0f;
+                if (_FeverModeFillImg) _FeverModeFillImg.FillAmount = 0f;
                 DeactivateFeverMode();
                 yield break;
             }
@@ -65,7 +65,7 @@ public partial class ArrowController
     private void ScaleArrowAndTrail(float scale, float duration)
     {
         var obj = ThrowObj;
-        if (obj) obj!.Transform.TweenScale(scale, duration);
-        if (_Trail) _Trail!.Transform.TweenScale(scale, duration);
+        Live(obj)?.Transform.TweenScale(scale, duration);
+        Live(_Trail)?.Transform.TweenScale(scale, duration);
     }
 }

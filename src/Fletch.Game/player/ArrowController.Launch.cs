@@ -17,7 +17,7 @@ public partial class ArrowController
     /// </summary>
     public IEnumerator FollowBezierCurve(Vector3 startPos, Vector3 targetPos, Vector3 midPos, float time)
     {
-        var range = _ArcherController ? _ArcherController!._XConstraint : default;
+        var range = _ArcherController ? _ArcherController._XConstraint : default;
         var curve = LaunchCurve.Build(startPos, targetPos, midPos, range);
         float s = 0f, a = 0f;
         while (true)

@@ -16,7 +16,7 @@ public partial class ArrowController
         if (InFinishMode)
         {
             RecordTouchOrigin(pos);
-            if (TimeController.Instance) TimeController.Instance!.NormalSpeed();
+            Live(TimeController.Instance)?.NormalSpeed();
             Game?.OnNormalTimeScale();
         }
         else if (_Move && _TutorialComplete)
@@ -32,13 +32,13 @@ public partial class ArrowController
     public void TouchDownInput(Vector3 pos)
     {
         var game = Game;
-        if (game && game!._TutorialPanel && game._TutorialPanel!.ActiveSelf) game._TutorialPanel.SetActive(false);
+        if (game && game._TutorialPanel && game._TutorialPanel.ActiveSelf) game._TutorialPanel.SetActive(false);
         _TutorialComplete = true;
-        var archerPanel = _ArcherController ? _ArcherController!._TutorialPanel : null;
-        if (archerPanel) archerPanel!.SetActive(false);
+        var archerPanel = _ArcherController ? _ArcherController._TutorialPanel : null;
+        Live(archerPanel)?.SetActive(false);
         _Dragging = true;
         RecordTouchOrigin(pos);
-        if (TimeController.Instance) TimeController.Instance!.SlowAtInput();
+        Live(TimeController.Instance)?.SlowAtInput();
         game?.OnInputSlow();
     }
 
@@ -99,7 +99,7 @@ public partial class ArrowController
         if (_Move && _TutorialComplete)
         {
             _Dragging = false;
-            if (TimeController.Instance) TimeController.Instance!.NormalSpeed();
+            Live(TimeController.Instance)?.NormalSpeed();
             Game?.OnNormalTimeScale();
         }
     }

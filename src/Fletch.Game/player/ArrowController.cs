@@ -88,8 +88,12 @@ public partial class ArrowController : Behaviour
         TouchManager.OnTouchUp -= OnTouchUp;
     }
 
+    /// <summary>Hit effects made at load: hits within one effect's life of each other.</summary>
+    public const int ReservedPows = 12;
+
     public override void Start()
     {
+        if (_PowPrefab) TemplatePool.Reserve(_PowPrefab!.GameObject, ReservedPows);
         _StartingPos = Transform.LocalPosition;
         _StartingRot = Transform.LocalEulerAngles;
     }

@@ -12,13 +12,13 @@ public class LineRendererScript : Behaviour
     public override void Awake()
     {
         _Line = GetComponent<LineRenderer>();
-        if (_Line) _Line!.PositionCount = _LinePoints.Count;
+        if (_Line) _Line.PositionCount = _LinePoints.Count;
     }
 
     public override void Update()
     {
         if (!_Line || _LinePoints.Count == 0) return;
-        _Line!.PositionCount = _LinePoints.Count;
+        _Line.PositionCount = _LinePoints.Count;
         for (int i = 0; i < _Line.PositionCount; i++)
         {
             var point = _LinePoints[i];

@@ -27,20 +27,20 @@ public class Projection : Behaviour
         if (Physics.Raycast(ray, out _Hit, _RaycastDist, _Layer) && _Hit.Collider is not null)
         {
             pointPos = _Hit.Point with { Z = _Hit.Point.Z - 0.2f };
-            if (_Point) _Point!.Position = pointPos;
-            if (_ProjectionLine) _ProjectionLine!.SetActive(true);
+            if (_Point) _Point.Position = pointPos;
+            Live(_ProjectionLine)?.SetActive(true);
             if (_Point)
             {
                 // A unit distance of zero or less has no scale to give: the marker keeps its
                 // smallest size instead of an infinite or NaN one.
-                float s = distForUnitScale > 0f ? Vector3.Distance(t.Position, _Point!.Position) / distForUnitScale : 0f;
-                _Point!.LocalScale = new Vector3(s > 2f ? s : 2f);
+                float s = distForUnitScale > 0f ? Vector3.Distance(t.Position, _Point.Position) / distForUnitScale : 0f;
+                _Point.LocalScale = new Vector3(s > 2f ? s : 2f);
             }
         }
         else
         {
-            if (_Point) _Point!.Position = 1000f * t.Forward;
-            if (_ProjectionLine) _ProjectionLine!.SetActive(false);
+            if (_Point) _Point.Position = 1000f * t.Forward;
+            Live(_ProjectionLine)?.SetActive(false);
         }
     }
 }

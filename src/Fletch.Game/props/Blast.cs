@@ -15,7 +15,7 @@ public class Blast : Behaviour
 
     public override void Start()
     {
-        if (SoundManager.Instance) SoundManager.Instance!.PlayEffect(_Sound);
-        Destroy(GameObject, _Lifetime);
+        Live(SoundManager.Instance)?.PlayEffect(_Sound);
+        TemplatePool.Return(GameObject, _Lifetime);
     }
 }

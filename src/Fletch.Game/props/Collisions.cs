@@ -34,7 +34,7 @@ public class Collisions : Behaviour
             if (x.GameObject == GameObject || !_TagsToReactWith.Contains(x.Tag)) continue;
             var rb = x.GameObject.GetComponentInParent<Rigidbody>();
             if (!rb || !_Target) continue;
-            var body = rb!.Transform;
+            var body = rb.Transform;
             float d = Vector3.Distance(centre, body.Position);
             // A body at the prop's very position would get an infinite push.
             if (d <= 0f) continue;
@@ -42,7 +42,7 @@ public class Collisions : Behaviour
             // The box's size is its first child's scale; a box without one counts as unit size.
             float s = body.ChildCount > 0 ? body.GetChild(0).LocalScale.X : 1f;
             float magnitude = _ExplosionForce * (_OneUnitDist / d) * s;
-            rb.AddForceAtPosition(magnitude * _Target!.Forward, body.Position, ForceMode.Impulse);
+            rb.AddForceAtPosition(magnitude * _Target.Forward, body.Position, ForceMode.Impulse);
             Destroy(rb.GameObject, RemoveAfterSeconds);
         }
     }

@@ -17,11 +17,14 @@ public static class Detonation
     /// <summary>How long after a blast the explosives it reached go off, so that a chain reads as one.</summary>
     public const float ChainDelay = 0.15f;
 
+    /// <summary>Blast effects made at load per template: a chain of this many plays without making more.</summary>
+    public const int ReservedBlasts = 3;
+
     /// <summary>A copy of the blast template at <paramref name="at"/>, active.</summary>
     public static void SpawnBlast(GameObject? template, Vector3 at)
     {
         if (!template) return;
-        EngineObject.Instantiate(template!, at, Quaternion.Identity).SetActive(true);
+        TemplatePool.Take(template, at, Quaternion.Identity).SetActive(true);
     }
 
     /// <summary>Sets off, <see cref="ChainDelay"/> later, every other explosive on the colliders <paramref name="hits"/> that reacts to <paramref name="tag"/>.</summary>

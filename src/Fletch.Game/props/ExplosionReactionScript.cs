@@ -29,6 +29,11 @@ public class ExplosionReactionScript : Behaviour, IExplosive
 
     public bool HasBlast => _BlastPrefab;
 
+    public override void Awake()
+    {
+        if (_BlastPrefab) TemplatePool.Reserve(_BlastPrefab!, Detonation.ReservedBlasts);
+    }
+
     public bool Spent { get; set; }
 
     public bool ReactsTo(string tag) => _TagsToReactTo.Contains(tag);
@@ -46,7 +51,7 @@ public class ExplosionReactionScript : Behaviour, IExplosive
     private void React(string tag, Vector3 e)
     {
         var hits = Physics.OverlapSphere(Transform.Position, _CollisionRadius, _CollisionLayer);
-        if (GameManager.Instance && GameManager.Instance!._ArrowController is { } arrow && arrow) arrow.IncreaseSpeed();
+        if (GameManager.Instance && GameManager.Instance._ArrowController is { } arrow && arrow) arrow.IncreaseSpeed();
         foreach (var x in hits)
         {
             if (!x) continue;
@@ -60,7 +65,7 @@ public class ExplosionReactionScript : Behaviour, IExplosive
             if (x.GameObject.GetComponent<StickmanController>() is { } stick)
             {
                 stick.OnArrowHit(Transform);
-                if (StatsManager.Instance) StatsManager.Instance!.OnEnemyHit(stick._Height);
+                Live(StatsManager.Instance)?.OnEnemyHit(stick._Height);
             }
         }
         if (!HasBlast) return;
@@ -86,7 +91,7 @@ public class ExplosionReactionScript : Behaviour, IExplosive
             if (!rb) continue;
             float d = Vector3.Distance(centre, x.Transform.Position);
             if (d <= 0f) continue;
-            rb!.IsKinematic = false;
+            rb.IsKinematic = false;
             rb.AddExplosionForce(_ExplosionForce * (_CollisionRadius / d), centre, _CollisionRadius);
             Destroy(x.GameObject, RemoveAfterSeconds);
         }

@@ -22,6 +22,11 @@ public class ExplosiveItem : Behaviour, IExplosive
 
     public bool HasBlast => _BlastPrefab;
 
+    public override void Awake()
+    {
+        if (_BlastPrefab) TemplatePool.Reserve(_BlastPrefab!, Detonation.ReservedBlasts);
+    }
+
     public bool Spent { get; set; }
 
     public bool ReactsTo(string tag) => tag == "Projectile";

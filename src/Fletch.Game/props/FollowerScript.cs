@@ -14,7 +14,7 @@ public class FollowerScript : Behaviour
     public override void LateUpdate()
     {
         if (!_Target || !rb) return;
-        rb!.MovePosition(_Target!.Position);
+        rb.MovePosition(_Target.Position);
         rb.Rotation = _Target.Rotation;
     }
 }

@@ -37,6 +37,6 @@ public class GlancingPost : Behaviour
         Tween.Sequence().SetTarget(t)
             .Append(t.TweenLocalRotation(lean * _Rest, 0.05f))
             .Append(t.TweenLocalRotation(_Rest, 0.6f).SetEase(Ease.OutElastic));
-        if (SoundManager.Instance) SoundManager.Instance!.PlayEffect(_Sound);
+        Live(SoundManager.Instance)?.PlayEffect(_Sound);
     }
 }

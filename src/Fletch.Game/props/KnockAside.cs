@@ -39,7 +39,7 @@ public class KnockAside : Behaviour
         rb.UseGravity = true;
         rb.Velocity = heading * _Speed + side * _SideSpeed + Vector3.UnitY * _LiftSpeed;
         rb.AngularVelocity = Vector3.Cross(Vector3.UnitY, heading + side * 0.5f) * (_Spin * EulerMath.Deg2Rad);
-        if (SoundManager.Instance) SoundManager.Instance!.PlayEffect(_Sound);
+        Live(SoundManager.Instance)?.PlayEffect(_Sound);
         Destroy(GameObject, _RemoveAfter);
     }
 }

@@ -19,9 +19,9 @@ public class LookAt : Behaviour
         if (!_Target) return;
         if (!_Lerp)
         {
-            Transform.LookAt(_Target!.Position);
+            Transform.LookAt(_Target.Position);
             return;
         }
-        Transform.TweenLookAt(_Target!.Position, Time.DeltaTime);
+        Transform.TweenLookAt(_Target.Position, Time.DeltaTime);
     }
 }

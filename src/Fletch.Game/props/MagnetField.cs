@@ -24,17 +24,17 @@ public class MagnetField : Behaviour
     public override void Awake()
     {
         _Magnet = GetComponent<Magnet>();
-        if (_Field) _FieldScale = _Field!.Transform.LocalScale;
+        if (_Field) _FieldScale = _Field.Transform.LocalScale;
     }
 
     public bool Pulling =>
-        _Magnet && _Magnet!.AppliedForce.Length() >= _MinForce && _Magnet.rb && _Magnet.rb!.Velocity.Length() >= _MinSpeed;
+        _Magnet && _Magnet.AppliedForce.Length() >= _MinForce && _Magnet.rb && _Magnet.rb.Velocity.Length() >= _MinSpeed;
 
     public override void Update()
     {
         if (!_Field) return;
         bool on = Pulling;
-        if (_Field!.ActiveSelf != on) _Field.SetActive(on);
+        if (_Field.ActiveSelf != on) _Field.SetActive(on);
         if (!on) return;
         // The rings shrink toward the magnet over each pulse: the field drawing it in.
         _Phase = (_Phase + Time.DeltaTime * _Pulse) % 1f;

@@ -62,7 +62,7 @@ public class MagnetWorld : Behaviour
             float size = total.Length();
             if (size > MaxForce) total *= MaxForce / size;
             if (total == Vector3.Zero) continue;
-            m1.rb!.AddForceAtPosition(total, m1.Transform.Position, ForceMode.Force);
+            m1.rb.AddForceAtPosition(total, m1.Transform.Position, ForceMode.Force);
             m1.AppliedForce = total;
         }
     }

@@ -16,6 +16,6 @@ public class RandomForce : Behaviour
     public override void Start()
     {
         if (!rb) return;
-        rb!.AddForce(_ForceRange.random, ForceMode.Impulse);
+        rb.AddForce(_ForceRange.random, ForceMode.Impulse);
     }
 }

@@ -20,6 +20,6 @@ public class AnimationEvents : Behaviour
     /// <summary>End of a defend clip: back to no defence.</summary>
     public void OnDefendAnimEnd()
     {
-        if (_Anim) _Anim!.SetInteger(AnimationManager.Names._DefendParam, 0);
+        Live(_Anim)?.SetInteger(AnimationManager.Names._DefendParam, 0);
     }
 }

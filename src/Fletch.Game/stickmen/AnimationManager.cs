@@ -50,5 +50,5 @@ public class AnimationManager : Behaviour
     /// The scene's table, or, in a scene without one (a fault of the scene data), a detached table
     /// of empty names that every animator ignores, so that a stickman still runs its logic.
     /// </summary>
-    internal static AnimationManager Names => Exists(Instance) ? Instance! : _empty ??= new AnimationManager();
+    internal static AnimationManager Names => Exists(Instance) ? Instance : _empty ??= new AnimationManager();
 }

@@ -72,7 +72,7 @@ public class CommanderAI : Behaviour
     public override void Update()
     {
         var archer = ArcherController.Instance;
-        if (archer && !archer!._Touching && archer._Thrown && archer._Target == Transform) KillAllAnimation();
+        if (archer && !archer._Touching && archer._Thrown && archer._Target == Transform) KillAllAnimation();
     }
 
     /// <summary>Starts the behaviour list; the level's scene data binds it to an event.</summary>
@@ -95,7 +95,7 @@ public class CommanderAI : Behaviour
     private static Transform? Arrow()
     {
         var archer = ArcherController.Instance;
-        return archer && archer!._ArrowController ? archer._ArrowController!.Transform : null;
+        return archer && archer._ArrowController ? archer._ArrowController.Transform : null;
     }
 
     private IEnumerator ComplyAllBehaviours()

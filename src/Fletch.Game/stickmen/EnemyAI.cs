@@ -118,7 +118,7 @@ public class EnemyAI : Behaviour
     private static Transform? Arrow()
     {
         var archer = ArcherController.Instance;
-        return archer && archer!._ArrowController ? archer._ArrowController!.Transform : null;
+        return archer && archer._ArrowController ? archer._ArrowController.Transform : null;
     }
 
     private static bool Draw(int probability) => Rand.Range(0, 101) < probability;
@@ -149,7 +149,7 @@ public class EnemyAI : Behaviour
                 case AIBehaviour.GlidePath:
                     _Controller?.PlayAnim(names._WalkParam, true);
                     _Controller?.PlayAnim(names._WalkSpeedParam, _WalkSpeed);
-                    if (_Path) _Path!.Play();
+                    Live(_Path)?.Play();
                     break;
             }
         }
@@ -237,7 +237,7 @@ public class EnemyAI : Behaviour
         _Controller?.PlayAnim(names._IdleVariantParam, 1);
         if (!_ThrowProjectile) return;
         var pos = Transform.Position + Transform.Forward * 2f + Vector3.UnitY * _ThrowHeight;
-        var copy = Instantiate(_ThrowProjectile!, pos, Transform.Rotation);
+        var copy = Instantiate(_ThrowProjectile, pos, Transform.Rotation);
         // Templates kept in a scene are inactive; the thrown copy must fly.
         copy.SetActive(true);
         var projectile = copy.AddComponent<EnemyProjectile>();

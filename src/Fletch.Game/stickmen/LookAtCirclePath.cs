@@ -51,7 +51,7 @@ public class LookAtCirclePath : Behaviour
     private void SetPos()
     {
         if (!_Target) return;
-        var t = _Target!.Position;
+        var t = _Target.Position;
         var p = Transform.Position;
         var offset = p - t;
         float len = offset.Length();
@@ -65,10 +65,10 @@ public class LookAtCirclePath : Behaviour
         if (!_Target || !_Moving) return;
         if (_Child)
         {
-            HelperScript.LookAtObject(_Child!, _Target!);
-            Transform.Forward = _Child!.Right;
+            HelperScript.LookAtObject(_Child, _Target);
+            Transform.Forward = _Child.Right;
         }
         Transform.Position += Transform.Forward * (_Speed * Time.DeltaTime);
-        _Distance = Vector3.Distance(Transform.Position, _Target!.Position);
+        _Distance = Vector3.Distance(Transform.Position, _Target.Position);
     }
 }

@@ -42,7 +42,7 @@ public class RagdollController : Behaviour
     public void ActivateRagdoll()
     {
         if (_RagdollActivated) return;
-        if (_Anim) _Anim!.Enabled = false;
+        if (_Anim) _Anim.Enabled = false;
         _RagdollActivated = true;
         // Joints and recorded bodies come in pairs; a mismatch is a fault of the scene data.
         int n = Math.Min(_ChildJoints.Count, _ConnectedRBForJoints.Count);
@@ -54,7 +54,7 @@ public class RagdollController : Behaviour
     public void DeactivatRagdoll()
     {
         if (!_RagdollActivated) return;
-        if (_Anim) _Anim!.Enabled = true;
+        if (_Anim) _Anim.Enabled = true;
         _RagdollActivated = false;
         foreach (var joint in _ChildJoints) joint.ConnectedBody = null;
         foreach (var rb in _ChildRBs) rb.IsKinematic = true;

@@ -44,7 +44,7 @@ public class RescueStick : Behaviour
         _IsFree = true;
         if (_SC)
         {
-            _SC!.Dance(false);
+            _SC.Dance(false);
             _SC.ChangeToUnscaledTime();
         }
         foreach (var child in Transform.Children)

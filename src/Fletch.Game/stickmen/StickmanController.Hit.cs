@@ -27,7 +27,7 @@ public partial class StickmanController
                 break;
             case StickType.Commander:
                 HideWidget();
-                if (ArcherController.Instance) ArcherController.Instance!.RescueAllAllys();
+                Live(ArcherController.Instance)?.RescueAllAllys();
                 Transform.KillTweens();
                 break;
             default:
@@ -44,10 +44,10 @@ public partial class StickmanController
         _IsDead = true;
         // Down, the label has nothing left to say: on a flung ragdoll it would sweep past the lens.
         HideWidget();
-        if (StatsManager.Instance) StatsManager.Instance!.OnEnemyHit(_Height);
+        Live(StatsManager.Instance)?.OnEnemyHit(_Height);
         var archer = ArcherController.Instance;
-        var archerArrow = archer ? archer!._ArrowController : null;
-        if (archerArrow) archerArrow!.RemoveEnemyFromList(Transform);
+        var archerArrow = archer ? archer._ArrowController : null;
+        Live(archerArrow)?.RemoveEnemyFromList(Transform);
 
         // The chain through the stickmen standing on this one and the hostages it guards runs to
         // completion before this enemy moves.
@@ -55,15 +55,15 @@ public partial class StickmanController
 
         if (_Ragdoll)
         {
-            _Ragdoll!.ActivateRagdoll();
-            var dir = archerArrow ? archerArrow!.Transform.Forward : Vector3.Zero;
+            _Ragdoll.ActivateRagdoll();
+            var dir = archerArrow ? archerArrow.Transform.Forward : Vector3.Zero;
             if (dir.LengthSquared() > 0f) dir = Vector3.Normalize(dir);
-            float force = PhysicsManager.Instance ? PhysicsManager.Instance!._EnemyThrowForce : 0f;
+            float force = PhysicsManager.Instance ? PhysicsManager.Instance._EnemyThrowForce : 0f;
             _Ragdoll.ApplyForceToRoot(dir, force);
             return false;
         }
 
-        if (archer) archer!.RemoveEnemyFromList(Transform);
+        Live(archer)?.RemoveEnemyFromList(Transform);
         Transform.KillTweens();
         KnockBack(col);
         PlayAnim(AnimationManager.Names._DyingParam);
@@ -74,7 +74,7 @@ public partial class StickmanController
     private void HideWidget()
     {
         var widget = Transform.Find("Canvas") ?? Transform.Find("Canvas(Clone)");
-        if (widget) widget!.GameObject.SetActive(false);
+        Live(widget)?.GameObject.SetActive(false);
     }
 
     private void KnockBack(Transform? col)
@@ -82,7 +82,7 @@ public partial class StickmanController
         var p = Transform.Position;
         // Only x and z of the hitter's heading are used, without renormalising: an arrow flying
         // up or down pushes less far.
-        var f = col ? col!.Forward : Vector3.Zero;
+        var f = col ? col.Forward : Vector3.Zero;
         Vector3 landing;
         float duration;
         if (_OnTopOfBox || _OnTopOfEnemy)
@@ -97,7 +97,7 @@ public partial class StickmanController
             duration = 0.25f;
         }
         var probe = RaycastHelper.Instance
-            ? RaycastHelper.Instance!.CheckPlatformOnPos(new Vector3(landing.X, 1f, landing.Z), 3f)
+            ? RaycastHelper.Instance.CheckPlatformOnPos(new Vector3(landing.X, 1f, landing.Z), 3f)
             : default;
         bool platform = probe.Collider is not null;
         Transform.TweenPosition(landing, duration).OnComplete(() =>

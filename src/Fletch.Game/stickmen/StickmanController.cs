@@ -119,7 +119,7 @@ public partial class StickmanController : Behaviour
     private static Transform? GameArrow()
     {
         var gm = GameManager.Instance;
-        return gm && gm!._ArrowController ? gm._ArrowController!.Transform : null;
+        return gm && gm._ArrowController ? gm._ArrowController.Transform : null;
     }
 
     // ---- animator parameters ----
@@ -128,38 +128,38 @@ public partial class StickmanController : Behaviour
     public void PlayAnim(string _ParamName)
     {
         if (!_Anim) return;
-        if (_Anim!.GetCurrentAnimatorStateInfo(0).IsName(_ParamName)) return;
+        if (_Anim.GetCurrentAnimatorStateInfo(0).IsName(_ParamName)) return;
         _Anim.SetTrigger(_ParamName);
     }
 
     public void PlayAnim(string _ParamName, bool _state)
     {
-        if (_Anim) _Anim!.SetBool(_ParamName, _state);
+        Live(_Anim)?.SetBool(_ParamName, _state);
     }
 
     public void PlayAnim(string _ParamName, float value)
     {
-        if (_Anim) _Anim!.SetFloat(_ParamName, value);
+        Live(_Anim)?.SetFloat(_ParamName, value);
     }
 
     public void PlayAnim(string _ParamName, int value)
     {
-        if (_Anim) _Anim!.SetInteger(_ParamName, value);
+        Live(_Anim)?.SetInteger(_ParamName, value);
     }
 
     public void SetAnimSpeed(string param, float speed) => PlayAnim(param, speed);
 
     public void ResetTrigger(string _ParamName)
     {
-        if (_Anim) _Anim!.ResetTrigger(_ParamName);
+        Live(_Anim)?.ResetTrigger(_ParamName);
     }
 
-    public AnimatorStateInfo GetCurrentAnimation() => _Anim ? _Anim!.GetCurrentAnimatorStateInfo(0) : default;
+    public AnimatorStateInfo GetCurrentAnimation() => _Anim ? _Anim.GetCurrentAnimatorStateInfo(0) : default;
 
     /// <summary>True when the base layer's current state has the name <paramref name="tg"/> (its name, not its tag).</summary>
-    public bool IsPlayingAnimWithTag(string tg) => _Anim && _Anim!.GetCurrentAnimatorStateInfo(0).IsName(tg);
+    public bool IsPlayingAnimWithTag(string tg) => _Anim && _Anim.GetCurrentAnimatorStateInfo(0).IsName(tg);
 
-    private bool IsDefending() => _Anim && _Anim!.GetCurrentAnimatorStateInfo(0).IsTag("Defend");
+    private bool IsDefending() => _Anim && _Anim.GetCurrentAnimatorStateInfo(0).IsTag("Defend");
 
     // ---- set pieces ----
 
@@ -188,13 +188,13 @@ public partial class StickmanController : Behaviour
     public void PanicRun()
     {
         PlayAnim(AnimationManager.Names._PanicRun);
-        if (_Path) _Path!.Duration *= 1.6f;
+        Live(_Path)?.Duration *= 1.6f;
     }
 
     /// <summary>The rescue hop: a happy emoji, and down to the ground plane.</summary>
     public void OnRescued()
     {
-        if (EmojiManager.Instance) EmojiManager.Instance!.ShowHappyEmoji(Transform);
+        Live(EmojiManager.Instance)?.ShowHappyEmoji(Transform);
         Transform.TweenPositionY(0f, 0.35f);
     }
 
@@ -219,13 +219,13 @@ public partial class StickmanController : Behaviour
         {
             // Removal waits for the end of the frame; disabled now, it takes no further step
             // (no proximity restart, no snap) in the frames' remaining phases.
-            _CirclePath!.StopAllCoroutines();
+            _CirclePath.StopAllCoroutines();
             _CirclePath.Enabled = false;
             Destroy(_CirclePath);
         }
         if (_AI)
         {
-            _AI!.CancelInvoke();
+            _AI.CancelInvoke();
             _AI.Enabled = false;
             Destroy(_AI);
         }
@@ -234,12 +234,12 @@ public partial class StickmanController : Behaviour
 
     public void ChangeToUnscaledTime()
     {
-        if (_Anim) _Anim!.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        if (_Anim) _Anim.UpdateMode = AnimatorUpdateMode.UnscaledTime;
     }
 
     public void ChangeToNormalTime()
     {
-        if (_Anim) _Anim!.UpdateMode = AnimatorUpdateMode.Normal;
+        if (_Anim) _Anim.UpdateMode = AnimatorUpdateMode.Normal;
     }
 
     /// <summary>How tall the stickman stands, soles to the top of its head, in world units (height 5 stands 2).</summary>

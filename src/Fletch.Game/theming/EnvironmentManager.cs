@@ -32,7 +32,7 @@ public class EnvironmentManager : Behaviour
         var entry = _EnvDetails.FirstOrDefault(d => d is not null && d._Levels.Contains(level));
         if (entry is null) return;
         var light = _DirectionalLight ? _DirectionalLight : SceneSun();
-        if (light) light!.ShadowStrength = entry._ShadowStrength;
+        if (light) light.ShadowStrength = entry._ShadowStrength;
         foreach (var go in entry._ObjsToEnable)
             if (go) go.SetActive(true);
         foreach (var go in entry._ObjsToDisable)

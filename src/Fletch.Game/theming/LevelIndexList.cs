@@ -6,7 +6,7 @@ namespace Fletch.Game;
 internal static class LevelIndexList
 {
     /// <summary>The level manager's internal level index, or null when there is no level manager.</summary>
-    public static int? CurrentLevel => LevelManager.Instance ? LevelManager.Instance!._InternalLevel : null;
+    public static int? CurrentLevel => LevelManager.Instance ? LevelManager.Instance._InternalLevel : null;
 
     /// <summary>
     /// The entry for a level index; an index past the end of an authored list (or below 0) is a

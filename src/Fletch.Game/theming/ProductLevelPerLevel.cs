@@ -26,6 +26,6 @@ public class ProductLevelPerLevel : Behaviour
         if (PlayerPrefs.GetInt(DataStrings._Tutorial, 0) == 0) return;
         if (level < 0 && LevelIndexList.CurrentLevel is { } current) level = current;
         if (!LevelIndexList.TryGet(_LevelProductNames, level, "_LevelProductNames", this, out var name)) return;
-        if (_ProductText) _ProductText!.Value = name;
+        if (_ProductText) _ProductText.Value = name;
     }
 }

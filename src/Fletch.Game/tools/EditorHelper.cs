@@ -22,14 +22,14 @@ public class EditorHelper : Behaviour
         _SetChilds = false;
         if (_ChildToCopy)
         {
-            _localPos = _ChildToCopy!.LocalPosition;
+            _localPos = _ChildToCopy.LocalPosition;
             _localEuler = _ChildToCopy.LocalEulerAngles;
         }
         if (!_Parent || !_ChildToCopy) return;
         // A copy under a child never becomes a child of the parent itself, so the list is fixed first.
-        foreach (var child in _Parent!.Children.ToArray())
+        foreach (var child in _Parent.Children.ToArray())
         {
-            var copy = Instantiate(_ChildToCopy!.GameObject, child);
+            var copy = Instantiate(_ChildToCopy.GameObject, child);
             copy.Transform.LocalPosition = _localPos;
             copy.Transform.LocalEulerAngles = _localEuler;
         }

@@ -28,7 +28,7 @@ public class EditorScript : Behaviour
             {
                 foreach (var hostage in _RescueSticks)
                 {
-                    var sign = Instantiate(_AddHelpPrefab!.GameObject, hostage.Transform);
+                    var sign = Instantiate(_AddHelpPrefab.GameObject, hostage.Transform);
                     sign.Transform.LocalPosition = _AddHelpPrefab.LocalPosition;
                     sign.Transform.LocalRotation = _AddHelpPrefab.LocalRotation;
                 }
@@ -50,7 +50,7 @@ public class EditorScript : Behaviour
     private void FindHostages()
     {
         _RescueSticks = _Parent
-            ? _Parent!.GameObject.GetComponentsInChildren<RescueStick>().Where(r => !r._IsFree).ToList()
+            ? _Parent.GameObject.GetComponentsInChildren<RescueStick>().Where(r => !r._IsFree).ToList()
             : new List<RescueStick>();
     }
 

@@ -52,7 +52,7 @@ public class PatternGenerator : Behaviour
         Log.Info(vertices.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var v in vertices)
         {
-            var copy = Instantiate(_ObjPrefab!, _Parent);
+            var copy = Instantiate(_ObjPrefab, _Parent);
             // The mesh's own coordinates, no transform applied.
             copy.Transform.Position = v;
             Finish(copy);
@@ -68,7 +68,7 @@ public class PatternGenerator : Behaviour
             holder.Transform.SetParent(Transform, false);
             _Parent = holder.Transform;
         }
-        var size = _ObjPrefab!.GetComponent<Collider>() is { } col ? col.Bounds.Size : Vector3.Zero;
+        var size = _ObjPrefab.GetComponent<Collider>() is { } col ? col.Bounds.Size : Vector3.Zero;
         _PrefabWidth = size.X;
         _PrefabHeight = size.Y;
         _PrefabLength = size.Z;

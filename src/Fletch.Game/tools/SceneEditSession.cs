@@ -71,13 +71,13 @@ public static class SceneEditSession
         Application.DataPath = contentRoot;
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions
+            using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions
             {
                 IsPlaying = false,
                 Platform = RuntimePlatform.Editor,
                 DataFolder = request.DataFolder is null ? null : Path.GetFullPath(request.DataFolder),
                 Preferences = request.DataFolder is null ? null : new FilePreferenceStore(Path.Combine(Path.GetFullPath(request.DataFolder), SceneEditRequest.PreferencesFile)),
-            });
+            }));
             SceneDocument? doc = null;
             EditSnapshot? authored = null;
             try

@@ -17,14 +17,21 @@ public class CoinSparkles : Behaviour
     public float _Lifetime = 1f;
     public AudioClip? _Sound;
 
-    public override void Awake() => Singleton.Claim(ref Instance, this);
+    /// <summary>Bursts made at load: coins picked up within one lifetime of each other.</summary>
+    public const int Reserved = 4;
+
+    public override void Awake()
+    {
+        Singleton.Claim(ref Instance, this);
+        if (_Sparkle) TemplatePool.Reserve(_Sparkle, Reserved);
+    }
 
     public void OnCoinCollected(Vector3 at)
     {
-        if (SoundManager.Instance) SoundManager.Instance!.PlayEffect(_Sound);
+        Live(SoundManager.Instance)?.PlayEffect(_Sound);
         if (!_Sparkle) return;
-        var copy = Instantiate(_Sparkle!, at, Quaternion.Identity);
+        var copy = TemplatePool.Take(_Sparkle, at, Quaternion.Identity);
         copy.SetActive(true);
-        Destroy(copy, _Lifetime);
+        TemplatePool.Return(copy, _Lifetime);
     }
 }

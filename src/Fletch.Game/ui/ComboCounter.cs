@@ -37,19 +37,19 @@ public class ComboCounter : Behaviour
         _lastHit = now;
 
         var sound = SoundManager.Instance;
-        if (sound) sound!.PlayEffect(_HitSound);
+        Live(sound)?.PlayEffect(_HitSound);
         if (_Count < 2) return;
 
         Time.Hold(_HitStopTime);
-        if (CameraController.Instance) CameraController.Instance!.Kick(_CameraKick * MathF.Min(2f, 0.5f + 0.25f * _Count));
+        Live(CameraController.Instance)?.Kick(_CameraKick * MathF.Min(2f, 0.5f + 0.25f * _Count));
         if (sound)
         {
-            sound!.PlayEffect(_ComboSound);
+            sound.PlayEffect(_ComboSound);
             if (sound._Vibration) Util.Vibrate(HapticTypes.HeavyImpact);
         }
         if (_Text)
         {
-            _Text!.Value = "x" + _Count.ToString(CultureInfo.InvariantCulture) + " COMBO!";
+            _Text.Value = "x" + _Count.ToString(CultureInfo.InvariantCulture) + " COMBO!";
             // Shown again from the start: the label's feedback pop plays on each enable.
             var label = _Text.GameObject;
             label.SetActive(false);

@@ -18,7 +18,16 @@ public class EmojiManager : Behaviour
     public Vector3 _CryingPosOffset;
     public Vector3 _HappyPosOffset;
 
-    public override void Awake() => Singleton.Claim(ref Instance, this);
+    /// <summary>Copies of each emoji made at load; more are made if a level ever shows more at once.</summary>
+    public const int Reserved = 3;
+
+    public override void Awake()
+    {
+        Singleton.Claim(ref Instance, this);
+        if (_EmojiAngry) TemplatePool.Reserve(_EmojiAngry, Reserved);
+        if (_EmojiCrying) TemplatePool.Reserve(_EmojiCrying, Reserved);
+        if (_EmojiHappy) TemplatePool.Reserve(_EmojiHappy, Reserved);
+    }
 
     public void ShowAngryEmoji(Transform _Target) => Spawn(_EmojiAngry, _Target, _AngryPosOffset);
 
@@ -29,7 +38,7 @@ public class EmojiManager : Behaviour
     private static void Spawn(GameObject? template, Transform target, Vector3 offset)
     {
         if (!template || !target) return;
-        var copy = Instantiate(template!, target.Position + offset, Quaternion.Identity);
+        var copy = TemplatePool.Take(template, target.Position + offset, Quaternion.Identity);
         copy.SetActive(true);
     }
 }

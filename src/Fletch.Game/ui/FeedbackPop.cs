@@ -38,13 +38,18 @@ public class FeedbackPop : Behaviour
     {
         _basePosition = Transform.LocalPosition;
         _baseScale = Transform.LocalScale;
-        _graphics = GameObject.GetComponentsInChildren<Graphic>(true).ToArray();
-        _colors = _graphics.Select(g => g switch
+        // A pooled copy wakes again with the same graphics: the arrays of its first life are kept.
+        if (_graphics.Length == 0) _graphics = GameObject.GetComponentsInChildren<Graphic>(true);
+        if (_colors.Length != _graphics.Length) _colors = new (Color, Color, Color)[_graphics.Length];
+        for (int i = 0; i < _graphics.Length; i++)
         {
-            Image i => (i.Color, i.OutlineColor, i.ShadowColor),
-            Text t => (t.Color, t.OutlineColor, default(Color)),
-            _ => (g.Color, default(Color), default(Color)),
-        }).ToArray();
+            _colors[i] = _graphics[i] switch
+            {
+                Image img => (img.Color, img.OutlineColor, img.ShadowColor),
+                Text t => (t.Color, t.OutlineColor, default(Color)),
+                var g => (g.Color, default(Color), default(Color)),
+            };
+        }
     }
 
     public override void OnEnable()
@@ -61,7 +66,7 @@ public class FeedbackPop : Behaviour
         Apply();
         if (_elapsed < _Lifetime) return;
         _ended = true;
-        if (_DestroyAtEnd) Destroy(_DestroyAtEnd!);
+        if (_DestroyAtEnd) TemplatePool.Return(_DestroyAtEnd);
     }
 
     /// <summary>Scale, position and fade at the current age.</summary>

@@ -34,7 +34,7 @@ public class GUIManager : Behaviour
 
     public override void Start()
     {
-        if (_PrivacyButton) _PrivacyButton!.SetActive(!string.IsNullOrWhiteSpace(_PrivacyPolicyURL));
+        Live(_PrivacyButton)?.SetActive(!string.IsNullOrWhiteSpace(_PrivacyPolicyURL));
     }
 
     public override void OnEnable() => Input.KeyPressed += OnKey;
@@ -44,7 +44,7 @@ public class GUIManager : Behaviour
     /// <summary>The desktop's keys: Space and P pause and resume, Escape opens the menu or steps back out of it.</summary>
     private void OnKey(Key key)
     {
-        if (key == Key.Escape && _ResetConfirmation && _ResetConfirmation!.ActiveSelf) CancelReset();
+        if (key == Key.Escape && _ResetConfirmation && _ResetConfirmation.ActiveSelf) CancelReset();
         else TogglePause();
     }
 
@@ -53,7 +53,7 @@ public class GUIManager : Behaviour
     {
         if (!Time.Paused) Log.Info("game paused: " + Where());
         Time.Paused = true;
-        if (_PauseMenu) _PauseMenu!.SetActive(true);
+        Live(_PauseMenu)?.SetActive(true);
     }
 
     /// <summary>Carries on exactly as before the pause: the speed, the freeze before the first touch, everything.</summary>
@@ -61,15 +61,15 @@ public class GUIManager : Behaviour
     {
         if (Time.Paused) Log.Info("game resumed: " + Where());
         Time.Paused = false;
-        if (_ResetConfirmation) _ResetConfirmation!.SetActive(false);
-        if (_PauseMenu) _PauseMenu!.SetActive(false);
+        Live(_ResetConfirmation)?.SetActive(false);
+        Live(_PauseMenu)?.SetActive(false);
     }
 
     /// <summary>What the pause and resume log lines record: the score and where the arrow is.</summary>
     private static string Where()
     {
-        var arrow = GameManager.Instance ? GameManager.Instance!._ArrowController : null;
-        var p = arrow ? arrow!.Transform.Position : System.Numerics.Vector3.Zero;
+        var arrow = GameManager.Instance ? GameManager.Instance._ArrowController : null;
+        var p = arrow ? arrow.Transform.Position : System.Numerics.Vector3.Zero;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"score {GameReport.Score:0.##}, arrow at ({p.X:0.###}, {p.Y:0.###}, {p.Z:0.###})");
     }
@@ -86,13 +86,13 @@ public class GUIManager : Behaviour
     /// <summary>RESET PROGRESS asks first.</summary>
     public void AskResetProgress()
     {
-        if (_ResetConfirmation) _ResetConfirmation!.SetActive(true);
+        if (_ResetConfirmation) _ResetConfirmation.SetActive(true);
         else ResetEverything();
     }
 
     public void CancelReset()
     {
-        if (_ResetConfirmation) _ResetConfirmation!.SetActive(false);
+        Live(_ResetConfirmation)?.SetActive(false);
     }
 
     /// <summary>

@@ -34,10 +34,10 @@ public class LevelStars : Behaviour
 
     public override void OnEnable()
     {
-        var level = GameManager.Instance ? GameManager.Instance!._CurrentLevelScript : null;
+        var level = GameManager.Instance ? GameManager.Instance._CurrentLevelScript : null;
         var rating = StarRating.Measure(level);
-        _Earned = level ? rating.Stars(level!._TwoStarShare, level._ThreeStarShare) : 1;
-        if (GameSaveHelper.Instance) GameSaveHelper.Instance!.RecordStars(LevelContentId(), _Earned);
+        _Earned = level ? rating.Stars(level._TwoStarShare, level._ThreeStarShare) : 1;
+        Live(GameSaveHelper.Instance)?.RecordStars(LevelContentId(), _Earned);
 
         for (int i = 0; i < _Stars.Count; i++)
         {
@@ -58,14 +58,14 @@ public class LevelStars : Behaviour
             var star = _Stars[i];
             if (!star) continue;
             star.Transform.TweenScale(_scales[i], _PopTime).SetEase(Ease.OutBack).SetUpdate(true);
-            if (SoundManager.Instance) SoundManager.Instance!.PlayEffect(SoundManager.Instance._StarCollect);
+            if (Live(SoundManager.Instance) is { } sound) sound.PlayEffect(sound._StarCollect);
         }
     }
 
     /// <summary>The save record's id of the level being played: "Level_" and its place in the cycle, from 1.</summary>
     private static string LevelContentId()
     {
-        int index = LevelManager.Instance ? LevelManager.Instance!._InternalLevel : 0;
+        int index = LevelManager.Instance ? LevelManager.Instance._InternalLevel : 0;
         return "Level_" + (index + 1).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -22,8 +22,8 @@ public class ParticleManager : Behaviour
     public void SpawnParticle(Transform parent)
     {
         if (!_Particle || !parent) return;
-        var left = Instantiate(_Particle!, parent);
-        var right = Instantiate(_Particle!, parent);
+        var left = TemplatePool.Take(_Particle.GameObject, parent).Transform;
+        var right = TemplatePool.Take(_Particle.GameObject, parent).Transform;
         left.LocalPosition = new Vector3(-SideOffset, HeightOffset, _ZPosOffset);
         right.LocalPosition = new Vector3(SideOffset, HeightOffset, _ZPosOffset);
         left.GameObject.SetActive(true);

@@ -54,30 +54,30 @@ public class UIManager : Behaviour
     /// </summary>
     public void SetLevelInfo()
     {
-        int level = LevelManager.Instance ? LevelManager.Instance!._InternalLevel : 0;
-        if (_CurrentLevelTxt) _CurrentLevelTxt!.Value = level.ToString(CultureInfo.CurrentCulture);
-        if (_NextLevelTxt) _NextLevelTxt!.Value = (level + 1).ToString(CultureInfo.CurrentCulture);
-        if (_Projectile) startPos = _Projectile!.Position;
-        var finish = GameManager.Instance ? GameManager.Instance!._CurrentLevelScript?._FinishLine : null;
-        if (finish) distToFinishLine = Vector3.Distance(startPos, finish!.Position) - 1f;
+        int level = LevelManager.Instance ? LevelManager.Instance._InternalLevel : 0;
+        if (_CurrentLevelTxt) _CurrentLevelTxt.Value = level.ToString(CultureInfo.CurrentCulture);
+        if (_NextLevelTxt) _NextLevelTxt.Value = (level + 1).ToString(CultureInfo.CurrentCulture);
+        if (_Projectile) startPos = _Projectile.Position;
+        var finish = GameManager.Instance ? GameManager.Instance._CurrentLevelScript?._FinishLine : null;
+        if (finish) distToFinishLine = Vector3.Distance(startPos, finish.Position) - 1f;
         _UpdateProgress = true;
     }
 
     public override void Update()
     {
         var game = GameManager.Instance;
-        if (!game || !game!._FinishLineReached) UpdateHeightMeter(game ? game!._ArrowController : null);
+        if (!game || !game._FinishLineReached) UpdateHeightMeter(game ? game._ArrowController : null);
         if (_UpdateProgress) UpdateProgress();
     }
 
     private void UpdateHeightMeter(ArrowController? arrow)
     {
         if (!arrow) return;
-        _Height = arrow!.Transform.Position.Y * _Multiplier;
+        _Height = arrow.Transform.Position.Y * _Multiplier;
         var colour = _Height <= _Multiplier * _WarningHeight ? WarningColor : SafeColor;
         if (_HeightMeter)
         {
-            _HeightMeter!.Color = colour;
+            _HeightMeter.Color = colour;
             // The reading is formatted on the stack and compared with the shown text, so the
             // text changes exactly when what it reads does, and a steady frame makes no string.
             Span<char> reading = stackalloc char[32];
@@ -88,7 +88,7 @@ public class UIManager : Behaviour
             }
             else _HeightMeter.Value = string.Create(CultureInfo.CurrentCulture, $"{_Height:F1}m");
         }
-        if (_HeightMeterPointer) _HeightMeterPointer!.Color = colour;
+        if (_HeightMeterPointer) _HeightMeterPointer.Color = colour;
         if (_HeightTextParent)
         {
             // The band is chosen by its top height; the height itself (not its distance from the
@@ -96,7 +96,7 @@ public class UIManager : Behaviour
             float y = _WarningMinMaxHeight.max >= _Height
                 ? _WarningMinMaxYPos.min + Ratio(_Height, _WarningMinMaxHeight.range) * _WarningMinMaxYPos.range
                 : _MinMaxYPos.min + Ratio(_Height, _MinMaxHeight.range) * _MinMaxYPos.range;
-            _HeightTextParent!.AnchoredPosition = _HeightTextParent.AnchoredPosition with { Y = y };
+            _HeightTextParent.AnchoredPosition = _HeightTextParent.AnchoredPosition with { Y = y };
         }
     }
 
@@ -106,10 +106,10 @@ public class UIManager : Behaviour
     private void UpdateProgress()
     {
         if (!_Projectile) return;
-        currentDist = Vector3.Distance(startPos, _Projectile!.Position);
+        currentDist = Vector3.Distance(startPos, _Projectile.Position);
         // No distance to cover (a finish line at or within a unit of the start) keeps the bar empty.
         float fill = distToFinishLine > 0f ? currentDist / distToFinishLine : 0f;
-        if (_ProgressFillImg) _ProgressFillImg!.FillAmount = fill;
+        if (_ProgressFillImg) _ProgressFillImg.FillAmount = fill;
     }
 
     /// <summary>
@@ -124,7 +124,7 @@ public class UIManager : Behaviour
         float segment = _ProgressBarLenght / totalSubsections;
         for (int i = 1; i < totalSubsections; i++)
         {
-            var mark = Instantiate(_CheckpointPrefab!, _CheckpointPrefab!.Transform.Parent);
+            var mark = Instantiate(_CheckpointPrefab, _CheckpointPrefab.Transform.Parent);
             float along = MathF.Min(_ProgressBarLenght, segment * i);
             if (_IsProgressVertical)
             {
@@ -142,15 +142,15 @@ public class UIManager : Behaviour
     public void SectionCompleted(int currentSection)
     {
         if (!_ProgressFillImg || totalSubsections <= 0) return;
-        _ProgressFillImg!.TweenFillAmount((float)currentSection / totalSubsections, 0.5f);
+        _ProgressFillImg.TweenFillAmount((float)currentSection / totalSubsections, 0.5f);
     }
 
     /// <summary>The bonus has been counted into the score: the final score and the level-complete panel.</summary>
     public void OnLevelCompleted()
     {
-        float score = StatsManager.Instance ? StatsManager.Instance!._CurrentScore : 0f;
+        float score = StatsManager.Instance ? StatsManager.Instance._CurrentScore : 0f;
         Log.Info("level complete: score " + StatsManager.ScoreDisplay(score));
-        if (_ScoreText) _ScoreText!.Value = "Score : " + StatsManager.ScoreDisplay(score);
-        if (_LevelCompletePanel) _LevelCompletePanel!.SetActive(true);
+        if (_ScoreText) _ScoreText.Value = "Score : " + StatsManager.ScoreDisplay(score);
+        Live(_LevelCompletePanel)?.SetActive(true);
     }
 }

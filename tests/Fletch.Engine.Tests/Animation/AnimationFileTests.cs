@@ -76,7 +76,7 @@ public class AnimationFileTests
     [Fact]
     public void An_animator_without_a_controller_or_joints_does_nothing_harmful()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Animator? bare = null, jointless = null;
         host.Load("bare", _ =>
         {

@@ -14,7 +14,7 @@ internal sealed class AnimatorFixture : IDisposable
     {
         foreach (var c in clips) _clips[c.name] = MakeClip(c.length, c.loop, c.fromX, c.toX, c.events);
         Controller = AnimationJson.ReadController(controllerJson, p => _clips[p]);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(TestHost.Options());
         Host.Load("anim", _ =>
         {
             Root = new GameObject("Rig");

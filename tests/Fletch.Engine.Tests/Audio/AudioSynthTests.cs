@@ -2,46 +2,6 @@ namespace Fletch.Engine.Tests.Audio;
 
 public class AudioSynthTests
 {
-    [Theory]
-    [InlineData("generated/music")]
-    [InlineData("generated/coin")]
-    [InlineData("generated/hit")]
-    [InlineData("generated/snap")]
-    [InlineData("generated/whoosh")]
-    [InlineData("generated/star")]
-    [InlineData("generated/click")]
-    [InlineData("generated/level-complete")]
-    [InlineData("generated/applause")]
-    [InlineData("generated/fail")]
-    [InlineData("generated/blast")]
-    [InlineData("generated/clang")]
-    [InlineData("generated/thud")]
-    [InlineData("generated/combo")]
-    public void Built_in_clips_are_audible_and_never_clip(string path)
-    {
-        var clip = Assets.Load<AudioClip>(path);
-        Assert.Equal(AudioSynth.SampleRate, clip.SampleRate);
-        Assert.True(clip.Length > 0.02f);
-        double sum = 0;
-        foreach (float s in clip.Samples)
-        {
-            Assert.True(s is >= -1f and <= 1f && !float.IsNaN(s));
-            sum += s * s;
-        }
-        double rms = Math.Sqrt(sum / clip.Samples.Length);
-        Assert.True(rms > 0.01, $"{path}: RMS {rms}");
-        Assert.Same(clip, Assets.Load<AudioClip>(path));
-    }
-
-    [Fact]
-    public void The_music_loop_is_a_whole_number_of_beats()
-    {
-        var music = Assets.Load<AudioClip>("generated/music");
-        int beat = AudioSynth.SampleRate * 60 / AudioSynth.MusicBpm;
-        Assert.Equal(0, AudioSynth.SampleRate * 60 % AudioSynth.MusicBpm);
-        Assert.Equal(beat * AudioSynth.MusicBars * 4, music.Samples.Length);
-    }
-
     [Fact]
     public void A_tone_has_its_pitch()
     {

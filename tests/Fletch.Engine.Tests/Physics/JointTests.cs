@@ -31,7 +31,7 @@ public class JointTests
     [Fact]
     public void A_chain_stays_joined_when_flung_falls_apart_when_disconnected_and_joins_again()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var (bars, joints) = Chain(host);
         host.Step();
         bars[0].AddForce(new Vector3(0, 6, -3), ForceMode.VelocityChange);
@@ -68,7 +68,7 @@ public class JointTests
     [InlineData(180f, 40f, 90f)]
     public void A_swing_limit_holds_a_pendulum_whose_axis_is_given_in_its_own_turned_frame(float limit, float minSwing, float maxSwing)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Rigidbody? limb = null;
         host.Load("pendulum", _ =>
         {

@@ -33,7 +33,7 @@ public class LayerTests
         const int Ground = 8, Props = 12;
         try
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessHost(TestHost.Options());
             Fletch.Engine.Physics.IgnoreLayerCollision(Props, Ground);
             Assert.True(Fletch.Engine.Physics.GetIgnoreLayerCollision(Ground, Props));
             Rigidbody? prop = null, crate = null;

@@ -29,7 +29,7 @@ public class PhysicsSceneFileTests
     {
         using var content = new TempContent(withFixtures: false);
         content.Write("scenes/Phys.scene.json", Scene);
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] }));
         host.Load("Phys");
         var crate = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
         var joint = GameObject.Find("Bar")!.GetComponent<ConfigurableJoint>()!;

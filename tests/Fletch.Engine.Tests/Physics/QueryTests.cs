@@ -52,7 +52,7 @@ public class QueryTests
     [MemberData(nameof(Rays))]
     public void Raycast_finds_the_nearest_collider_on_the_mask_within_the_length(string name, Vector3 origin, Vector3 direction, float length, int mask, QueryTriggerInteraction triggers, string? expected, Vector3 point, Vector3 normal)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("course", Course);
         bool hit = Fletch.Engine.Physics.Raycast(origin, direction, out var info, length, mask, triggers);
         Assert.True(hit == (expected is not null), name);
@@ -85,7 +85,7 @@ public class QueryTests
     [MemberData(nameof(Edits))]
     public void Queries_see_edits_of_static_colliders_made_since_the_last_query(string name, Action<Transform, BoxCollider> edit, float? distance)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Transform parent = null!;
         BoxCollider box = null!;
         host.Load("edits", _ =>
@@ -112,7 +112,7 @@ public class QueryTests
     [Fact]
     public void RaycastAll_and_SphereCast_report_what_lies_along_the_way()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("course", Course);
         var all = Fletch.Engine.Physics.RaycastAll(new Vector3(0, 5, 5), -Vector3.UnitY, 10f);
         Assert.Equal(["platform", "floor"], all.Select(h => h.Collider!.Name));
@@ -128,7 +128,7 @@ public class QueryTests
     [Fact]
     public void OverlapSphere_returns_exactly_the_colliders_inside_in_id_order()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("overlap", _ =>
         {
             var inside = new GameObject("inside");

@@ -8,7 +8,7 @@ public class RigidbodyTests
     [Fact]
     public void A_dropped_box_comes_to_rest_on_the_floor_with_one_collision_enter_on_each_side()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Rigidbody? rb = null;
         ContactLog? root = null, child = null, floor = null;
         host.Load("drop", _ =>
@@ -51,7 +51,7 @@ public class RigidbodyTests
     [Fact]
     public void A_kinematic_body_follows_its_transform_and_pushes_a_dynamic_box_without_reports_against_static()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Rigidbody? pusher = null, crate = null;
         ContactLog? pusherLog = null;
         host.Load("push", _ =>
@@ -78,7 +78,7 @@ public class RigidbodyTests
     [Fact]
     public void A_kinematic_body_becomes_dynamic_at_run_time_and_takes_an_impulse_at_once()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Rigidbody? rb = null;
         host.Load("switch", _ => rb = Box("limb", new Vector3(0, 5, 0), new Vector3(0.3f, 1, 0.3f)).Body(kinematic: true, mass: 2f));
         host.Step(30);
@@ -119,7 +119,7 @@ public class RigidbodyTests
     [Fact]
     public void An_explosion_pushes_bodies_away_with_linear_falloff_and_leaves_far_and_static_ones()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Rigidbody? near = null, far = null, outside = null, lifted = null;
         host.Load("boom", _ =>
         {

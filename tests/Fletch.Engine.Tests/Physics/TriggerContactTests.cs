@@ -40,7 +40,7 @@ public class TriggerContactTests
     [InlineData(Kind.KinematicSolid, Kind.StaticKinematicTrigger)]
     public void A_trigger_pair_gets_one_enter_stays_and_one_exit_on_the_geometric_steps(Kind moving, Kind still)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var (mover, other) = Slide(host, moving, still);
         foreach (var (log, otherName) in new[] { (mover, "still"), (other, "mover") })
         {
@@ -57,7 +57,7 @@ public class TriggerContactTests
     public void A_body_through_a_row_of_static_triggers_enters_and_leaves_each_on_its_steps(Kind moving)
     {
         // More static triggers than bodies: their pairs are found from the body's side.
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         ContactLog? mover = null;
         var coins = new ContactLog[3];
         host.Load("row", _ =>
@@ -83,7 +83,7 @@ public class TriggerContactTests
     [Fact]
     public void Two_colliders_without_a_rigid_body_report_nothing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var (mover, other) = Slide(host, Kind.StaticTrigger, Kind.StaticSolid);
         Assert.Empty(mover.Events);
         Assert.Empty(other.Events);
@@ -107,7 +107,7 @@ public class TriggerContactTests
     [Fact]
     public void A_dynamic_ball_falls_through_a_trigger_with_one_enter_and_one_exit()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         ContactLog? ball = null, zone = null;
         Rigidbody? rb = null;
         host.Load("fall", _ =>
@@ -138,7 +138,7 @@ public class TriggerContactTests
     [InlineData(Removal.DestroyObject, false)]
     public void Removing_a_collider_mid_overlap_ends_it_with_an_exit_to_the_other_side_only(Removal how, bool removeTrigger)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         GameObject? trigger = null, box = null;
         host.Load("overlap", _ =>
         {
@@ -181,7 +181,7 @@ public class TriggerContactTests
     [Fact]
     public void A_throwing_handler_is_logged_and_the_others_still_hear_the_contact()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         ContactLog? log = null, other = null;
         host.Load("throw", _ =>
         {

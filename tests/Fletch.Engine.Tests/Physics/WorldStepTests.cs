@@ -10,7 +10,7 @@ public class WorldStepTests
     [InlineData(false)]
     public void A_frozen_world_moves_nothing_and_reports_nothing_while_queries_still_answer(bool zeroStep)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Rigidbody? crate = null;
         ContactLog? zone = null;
         GameObject? post = null;
@@ -48,7 +48,7 @@ public class WorldStepTests
 
     private static List<string> RunPile()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var bodies = new List<Transform>();
         host.Load("pile", _ =>
         {
@@ -98,7 +98,7 @@ public class WorldStepTests
     [InlineData(1f, 1e30f)]
     public void A_collider_set_larger_than_the_physics_holds_is_clamped_and_the_world_steps_on(float size, float scale)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Rigidbody? crate = null;
         host.Load("s", _ =>
         {
@@ -114,7 +114,7 @@ public class WorldStepTests
     [Fact]
     public void A_scene_load_drops_the_old_world_quietly_and_the_new_one_works()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("one", _ =>
         {
             Floor();

@@ -19,7 +19,7 @@ public class PreferencesTests : IDisposable
     [Fact]
     public void Values_survive_a_scene_reload_and_a_restart()
     {
-        using (var host = new HeadlessHost(new HeadlessOptions { Preferences = new FilePreferenceStore(File), SceneSources = [new CodeSceneSource().Add("s", _ => { })] }))
+        using (var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { Preferences = new FilePreferenceStore(File), SceneSources = [new CodeSceneSource().Add("s", _ => { })] })))
         {
             host.Load("s");
             PlayerPrefs.SetInt("Level", 5);

@@ -27,7 +27,7 @@ public class CameraTests : IDisposable
     [Fact]
     public void Looking_along_plus_z_minus_x_is_on_the_left_and_plus_y_is_up()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         var cam = MakeCamera(host, Vector3.Zero, Vector3.Zero);
 
@@ -50,7 +50,7 @@ public class CameraTests : IDisposable
     [Fact]
     public void A_camera_turned_right_sees_minus_z_on_its_right()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         var cam = MakeCamera(host, Vector3.Zero, new Vector3(0, 90, 0)); // yaw +90 faces +x
         var p = cam.WorldToScreenPoint(new Vector3(20, 0, -5));
@@ -63,7 +63,7 @@ public class CameraTests : IDisposable
     [InlineData(530f, 20f)]
     public void A_screen_ray_passes_back_through_the_projected_point(float x, float y)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         var cam = MakeCamera(host, new Vector3(1, 5, -8), new Vector3(20, 10, 0));
         var ray = cam.ScreenPointToRay(new Vector2(x, y));
@@ -78,7 +78,7 @@ public class CameraTests : IDisposable
     [Fact]
     public void Main_is_the_enabled_camera_tagged_main_else_the_first()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Camera a = null!, b = null!;
         host.Load("cams", _ =>
         {

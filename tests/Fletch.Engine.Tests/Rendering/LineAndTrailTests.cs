@@ -7,7 +7,7 @@ public class LineAndTrailTests
     [Fact]
     public void Line_points_survive_growing_and_bad_indices_are_ignored()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         LineRenderer line = null!;
         host.Load("l", _ => line = new GameObject("line").AddComponent<LineRenderer>());
         line.SetPositions([new Vector3(1, 0, 0), new Vector3(2, 0, 0)]);
@@ -23,7 +23,7 @@ public class LineAndTrailTests
     [Fact]
     public void Local_line_points_move_with_the_object()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         LineRenderer line = null!;
         host.Load("l", _ => line = new GameObject("line").AddComponent<LineRenderer>());
         line.UseWorldSpace = false;
@@ -34,7 +34,7 @@ public class LineAndTrailTests
     [Fact]
     public void A_trail_records_the_path_and_forgets_points_older_than_its_time()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         TrailRenderer trail = null!;
         host.Load("t", _ => { trail = new GameObject("arrow").AddComponent<TrailRenderer>(); trail.Time = 0.5f; trail.MinVertexDistance = 0.5f; });
         for (int i = 0; i < 30; i++)

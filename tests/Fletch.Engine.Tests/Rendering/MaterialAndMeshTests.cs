@@ -7,7 +7,7 @@ public class MaterialAndMeshTests
     [Fact]
     public void A_renderers_own_material_copy_leaves_the_shared_one_unchanged()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var shared = new Material("Tile", new Color(0.2f, 0.4f, 0.6f));
         MeshRenderer a = null!, b = null!;
         host.Load("m", _ =>
@@ -37,7 +37,7 @@ public class MaterialAndMeshTests
     [Fact]
     public void An_objects_own_mesh_can_be_painted_without_touching_the_built_in()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var cube = Assets.Load<Mesh>(MeshPrimitives.Cube);
         MeshFilter f = null!;
         host.Load("m", _ => { f = new GameObject("box").AddComponent<MeshFilter>(); f.SharedMesh = cube; });

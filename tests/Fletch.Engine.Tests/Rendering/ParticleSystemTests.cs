@@ -21,7 +21,7 @@ public class ParticleSystemTests
     [Fact]
     public void Emits_at_its_rate_and_particles_die_after_their_lifetime()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var ps = Make(host, p => { p.EmissionRate = 20f; p.StartLifetime = 0.5f; p.Seed = 7; });
 
         host.StepSeconds(0.25f);
@@ -44,7 +44,7 @@ public class ParticleSystemTests
     {
         Vector3[] Run(int seed)
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessHost(TestHost.Options());
             var ps = Make(host, p => { p.Seed = seed; p.Shape = ParticleShape.Sphere; p.StartSpeed = new FloatRange(1f, 4f); });
             host.Step(30);
             return ps.Particles.ToArray().Select(p => p.Position).ToArray();
@@ -62,7 +62,7 @@ public class ParticleSystemTests
     [InlineData(int.MaxValue, 1e-9f, 100)] // millions of cycles due at once are capped by MaxParticles in one go
     public void Burst_cycles_due_in_one_frame_fire_without_looping_per_cycle(int cycles, float interval, int expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var ps = Make(host, p =>
         {
             p.EmissionRate = 0f;
@@ -77,7 +77,7 @@ public class ParticleSystemTests
     [Fact]
     public void Bursts_fire_once_per_loop_and_a_system_that_does_not_loop_stops()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var ps = Make(host, p =>
         {
             p.EmissionRate = 0f;
@@ -99,9 +99,33 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Hiding_the_object_removes_the_particles_and_showing_it_plays_again()
+    public void A_system_reserved_at_load_plays_its_first_burst_without_allocating()
     {
         using var host = new HeadlessHost();
+        ParticleSystem ps = null!;
+        host.Load("fx", _ =>
+        {
+            var go = new GameObject("celebration");
+            go.SetActive(false); // shown only at the end of the level
+            ps = go.AddComponent<ParticleSystem>();
+            ps.Looping = false;
+            ps.Bursts.Add(new ParticleBurst { Count = 300 });
+            ps.Seed = 3;
+        });
+        ps.ReserveParticles();
+        host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.GameObject.SetActive(true);
+        host.Step(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(300, ps.ParticleCount);
+        Assert.True(allocated < 1000, $"{allocated} B: the buffer of 300 particles grew on the first play");
+    }
+
+    [Fact]
+    public void Hiding_the_object_removes_the_particles_and_showing_it_plays_again()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
         var ps = Make(host, p => p.EmissionRate = 30f);
         host.StepSeconds(0.5f);
         Assert.True(ps.ParticleCount > 0);
@@ -118,7 +142,7 @@ public class ParticleSystemTests
     [Fact]
     public void Particles_slow_down_with_the_time_scale_and_fall_with_gravity()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var ps = Make(host, p => { p.EmissionRate = 0f; p.StartSpeed = 0f; p.ShapeRadius = 0f; p.GravityModifier = 1f; p.StartLifetime = 10f; p.SimulationSpace = ParticleSimulationSpace.World; });
         ps.Emit(1);
         Time.TimeScale = 0f;

@@ -44,7 +44,7 @@ public class RenderWorldTests : IDisposable
     [Fact]
     public void The_list_holds_what_is_shown_and_skips_what_is_hidden()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         MeshRenderer shown = null!, underHidden = null!, disabled = null!;
         ParticleSystem fx = null!;
@@ -132,7 +132,7 @@ public class RenderWorldTests : IDisposable
     [Fact]
     public void A_label_behind_the_camera_is_not_drawn_and_a_floor_label_keeps_its_world_placement()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         Text floor = null!;
         host.Load("r", _ =>
@@ -164,7 +164,7 @@ public class RenderWorldTests : IDisposable
     [InlineData(1f, 20f, 1f)]     // as wide as the fade distance (a ground slab): never faded
     public void Small_things_near_the_camera_fade_out(float distance, float size, float alpha)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         host.Load("r", _ =>
         {
@@ -186,7 +186,7 @@ public class RenderWorldTests : IDisposable
     [Fact]
     public void A_label_near_the_lens_keeps_the_size_it_has_at_its_cap_distance_and_fades_at_the_lens()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         var labels = new List<Canvas>();
         host.Load("r", _ =>
@@ -215,7 +215,7 @@ public class RenderWorldTests : IDisposable
     [Fact]
     public void A_pressed_button_is_drawn_tinted_and_slightly_smaller()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(1080, 1920);
         Image img = null!;
         host.Load("r", _ =>
@@ -237,7 +237,7 @@ public class RenderWorldTests : IDisposable
     [Fact]
     public void Collecting_again_allocates_nothing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Input.ScreenSize = new Vector2(540, 960);
         host.Load("r", _ =>
         {
@@ -259,5 +259,35 @@ public class RenderWorldTests : IDisposable
         RenderWorld.Collect(host.Scene, list);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
+    }
+
+    [Fact]
+    public void Bone_figures_are_listed_with_their_renderers_colour_and_a_disabled_renderer_or_inactive_parent_hides_them()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        BoneFigure plain = null!, tinted = null!;
+        host.Load("figures", _ =>
+        {
+            BoneFigure Figure(string name, Transform? parent = null)
+            {
+                var go = new GameObject(name);
+                if (parent is not null) go.Transform.SetParent(parent, false);
+                var figure = go.AddComponent<BoneFigure>();
+                var bone = new GameObject(name + "-bone");
+                bone.Transform.SetParent(go.Transform, false);
+                figure.Bones.Add(bone.AddComponent<FigureBone>());
+                return figure;
+            }
+            plain = Figure("plain");
+            tinted = Figure("tinted");
+            tinted.GameObject.AddComponent<MeshRenderer>().SharedMaterial = new Material("Blue", Color.Blue);
+            Figure("hidden").GameObject.AddComponent<MeshRenderer>().Enabled = false;
+            var off = new GameObject("off");
+            off.SetActive(false);
+            Figure("under-inactive", off.Transform);
+        });
+        var list = new RenderList();
+        RenderWorld.Collect(host.Scene, list);
+        Assert.Equal([(plain, false, default), (tinted, true, Color.Blue)], list.Figures.Select(f => (f.Figure, f.HasColor, f.Color)));
     }
 }

@@ -23,16 +23,21 @@ public class ExistenceTests
     [Fact]
     public void A_destroyed_object_exists_until_the_end_of_the_frame_then_reads_as_null()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var go = new GameObject("a");
         var c = go.AddComponent<Manager>();
         EngineObject.Destroy(go);
         Assert.True(go);
+        Assert.Same(c, EngineObject.Live(c));
         Assert.NotNull(GameObject.Find("a"));
         host.Step();
         Assert.False(go);
         Assert.True(go == null);
         Assert.True(c == null);
+        // The reference is still there, so ?. would call into it; Live gives a real null.
+        Assert.True(c is not null);
+        Assert.Null(EngineObject.Live(c));
+        Assert.Null(EngineObject.Live<Manager>(null));
         Assert.Null(GameObject.Find("a"));
         Assert.Empty(host.Scene.Roots);
     }
@@ -40,7 +45,7 @@ public class ExistenceTests
     [Fact]
     public void Delayed_destroy_waits_for_scaled_time()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var go = new GameObject("a");
         EngineObject.Destroy(go, 0.5f);
         Time.TimeScale = 0.5f;
@@ -53,11 +58,11 @@ public class ExistenceTests
     [Fact]
     public void The_first_manager_wins_and_the_manager_of_a_reloaded_scene_registers()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ =>
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ =>
         {
             new GameObject("m1").AddComponent<Manager>();
             new GameObject("m2").AddComponent<Manager>();
-        })] });
+        })] }));
         Manager.Instance = null;
         host.Load("s");
         var first = Manager.Instance;
@@ -73,7 +78,7 @@ public class ExistenceTests
     [Fact]
     public void Instantiate_copies_the_tree_and_points_inner_references_at_the_copies()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var outside = new GameObject("outside").Transform;
         var root = new GameObject("root");
         root.Transform.LocalPosition = new Vector3(1, 2, 3);
@@ -102,7 +107,7 @@ public class ExistenceTests
     [Fact]
     public void Instantiating_a_template_wakes_the_copy_only()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Manager.Instance = null;
         var template = GameObject.CreateDetached("tpl");
         template.AddComponent<Manager>();

@@ -39,7 +39,7 @@ public class HookFaultTests
     public void A_component_failing_to_wake_is_logged_with_its_path_and_the_rest_of_the_scene_runs(string hook, string[] calls)
     {
         Thrower.Hook = hook;
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Counter? before = null, after = null, sibling = null;
         Thrower? bad = null;
         host.Load("s", _ =>
@@ -71,7 +71,7 @@ public class HookFaultTests
     public void A_per_frame_fault_is_logged_with_the_path_and_the_component_keeps_its_hooks()
     {
         Thrower.Hook = "Update";
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         Thrower? bad = null;
         host.Load("s", _ => bad = Child(new GameObject("level"), "faulty").AddComponent<Thrower>());
         host.Step(2);
@@ -86,7 +86,7 @@ public class HookFaultTests
     public void A_fault_on_the_way_out_does_not_stop_the_other_objects_being_destroyed(string hook)
     {
         Thrower.Hook = hook;
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         GameObject? level = null, other = null;
         host.Load("s", _ =>
         {

@@ -119,7 +119,7 @@ public class LifecycleOrderTests
     [MemberData(nameof(Cases))]
     public void Hooks_run_in_order(string because, Action<HeadlessHost> script, string[] expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("t", _ => { });
         Probe.Log.Clear();
         Probe.LogFixed = false;
@@ -130,12 +130,12 @@ public class LifecycleOrderTests
     [Fact]
     public void Scene_load_wakes_objects_in_file_order_and_reload_destroys_the_old_ones_first()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ =>
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ =>
         {
             new GameObject("x").AddComponent<Probe>();
             var y = new GameObject("y"); y.AddComponent<Probe>();
             new GameObject("z").Transform.SetParent(y.Transform);
-        })] });
+        })] }));
         Probe.Log.Clear();
         Probe.LogFixed = false;
         host.Load("s");

@@ -25,7 +25,7 @@ public class RequireComponentTests
     [Fact]
     public void Adding_a_component_adds_what_it_requires_first_once_and_through_base_classes()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("t", _ =>
         {
             var chain = new GameObject("Chain");
@@ -46,7 +46,7 @@ public class RequireComponentTests
     [Fact]
     public void Components_that_require_each_other_in_a_circle_are_refused()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("t", _ =>
         {
             var go = new GameObject("Loop");
@@ -62,7 +62,7 @@ public class RequireComponentTests
     {
         using var content = new TempContent();
         content.Write("scenes/Pair.scene.json", $$"""{"objects": [{"id": "a", "name": "A", "components": {{components}}}]}""");
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] }));
         host.Load("Pair");
         var a = host.Scene.AllObjects().Single(o => o.Name == "A");
         Assert.Equal(2f, a.GetComponent<FxSpinReader>()!._Gain);

@@ -15,7 +15,7 @@ public class TransformTests
     [InlineData(0, 0, 90, 0, 0, 1)]      // roll leaves forward alone
     public void Euler_angles_turn_forward_as_the_engine_convention_says(float x, float y, float z, float fx, float fy, float fz)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var t = new GameObject("t").Transform;
         t.EulerAngles = new Vector3(x, y, z);
         Near(new Vector3(fx, fy, fz), t.Forward);
@@ -56,7 +56,7 @@ public class TransformTests
     [Fact]
     public void World_and_local_values_convert_under_a_rotated_and_scaled_parent()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var parent = new GameObject("p").Transform;
         parent.Position = new Vector3(10, 0, 0);
         parent.EulerAngles = new Vector3(0, 90, 0);
@@ -82,7 +82,7 @@ public class TransformTests
     [Fact]
     public void Reparenting_keeps_or_drops_the_world_pose_as_asked()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var parent = new GameObject("p").Transform;
         parent.Position = new Vector3(0, 5, 0);
         var a = new GameObject("a").Transform;
@@ -104,7 +104,7 @@ public class TransformTests
     [Fact]
     public void LookAt_points_forward_at_the_target_with_up_toward_world_up()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var t = new GameObject("t").Transform;
         t.Position = new Vector3(1, 1, 1);
         t.LookAt(new Vector3(1, 1, 11), Vector3.UnitY);
@@ -118,7 +118,7 @@ public class TransformTests
     [Fact]
     public void Active_in_hierarchy_follows_the_parents()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var p = new GameObject("p");
         var c = new GameObject("c");
         c.Transform.SetParent(p.Transform);

@@ -81,7 +81,7 @@ public class BrokenSceneTests
         using var content = new TempContent();
         content.Write(Scene, text);
         if (extraFile is not null) content.Write(extraFile, extraText!);
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] }));
         host.Load("Before", _ => new GameObject("Survivor"));
         FxEnemy.Awakes = 0;
 
@@ -110,7 +110,7 @@ public class BrokenSceneTests
     {
         using var content = new TempContent();
         content.Write(Scene, One("""{"id": "b", "components": {"NoSuchThing": {}}}"""));
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] }));
         SceneManager.LoadScene("Main");
         host.Step();
         SceneManager.LoadScene("Broken");

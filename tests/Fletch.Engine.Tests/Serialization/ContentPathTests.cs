@@ -15,6 +15,8 @@ public sealed class ContentPathTests : IDisposable
 
     public ContentPathTests()
     {
+        // The fixture scenes use this assembly's components; no host names it for these loads.
+        ComponentTypes.Register(typeof(ContentPathTests).Assembly);
         _content = Path.Combine(_dir, "content");
         _outside = Path.Combine(_dir, "outside");
         Directory.CreateDirectory(_outside);

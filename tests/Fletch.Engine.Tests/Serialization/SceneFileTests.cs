@@ -11,7 +11,7 @@ public class SceneFileTests
     public void Fixture_scene_loads_by_name_runs_and_saves_back_to_the_same_text()
     {
         using var content = new TempContent();
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new FileSceneSource(content.Root)] }));
         FxEnemy.Awakes = 0;
         SceneManager.LoadScene("Main");
         host.Step();
@@ -97,7 +97,7 @@ public class SceneFileTests
     public void Edit_mode_save_changes_only_the_edited_lines_and_keeps_ids()
     {
         using var content = new TempContent();
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false, SceneSources = [new FileSceneSource(content.Root)] });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { IsPlaying = false, SceneSources = [new FileSceneSource(content.Root)] }));
         host.Load("Main");
         var doc = SceneDocument.Of(host.Scene)!;
         var mainBefore = content.Read(MainPath);
@@ -146,7 +146,7 @@ public class SceneFileTests
     public void A_template_loads_detached_and_copies_get_their_own_inner_references()
     {
         using var content = new TempContent();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var template = SceneFiles.LoadTemplate("prefabs/Enemy.prefab.json", content.Root);
         Assert.Null(template.Scene);
         Assert.Empty(host.Scene.Roots);
@@ -161,6 +161,7 @@ public class SceneFileTests
     [Fact]
     public void Nested_templates_are_addressed_by_id_paths_and_round_trip()
     {
+        using var host = new HeadlessHost(TestHost.Options());
         using var content = new TempContent();
         content.Write("prefabs/Rider.prefab.json", """
             {
@@ -227,6 +228,7 @@ public class SceneFileTests
     [Fact]
     public void Every_fixture_file_validates_and_is_canonical()
     {
+        using var host = new HeadlessHost(TestHost.Options());
         Assert.Empty(SceneValidator.ValidateAll(TempContent.FixtureRoot));
         Assert.Equal(4, SceneValidator.Files(TempContent.FixtureRoot).Count);
     }
@@ -234,6 +236,7 @@ public class SceneFileTests
     [Fact]
     public void Validator_reports_broken_and_non_canonical_files()
     {
+        using var host = new HeadlessHost(TestHost.Options());
         using var content = new TempContent();
         content.Write("levels/Bad.level.json", """{"objects": [{"id": "a", "components": {"Nope": {}}}]}""");
         content.Write("prefabs/Loose.prefab.json", """{"objects": [{"id": "a", "name": "A"}]}""");

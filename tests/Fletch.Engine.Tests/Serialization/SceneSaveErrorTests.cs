@@ -17,7 +17,7 @@ public class SceneSaveErrorTests
     public void Save_refuses_with_a_clear_message_and_writes_nothing(string name, string[] expected)
     {
         using var content = new TempContent();
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false, SceneSources = [new FileSceneSource(content.Root)] });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { IsPlaying = false, SceneSources = [new FileSceneSource(content.Root)] }));
         host.Load("Main");
         var doc = SceneDocument.Of(host.Scene)!;
         var before = content.Read("scenes/Main.scene.json");

@@ -3,8 +3,6 @@ namespace Fletch.Engine.Tests.Serialization;
 /// <summary>A copy of the fixture content folder in a temporary directory, so that saves and broken files never touch the repository.</summary>
 public sealed class TempContent : IDisposable
 {
-    static TempContent() => Assets.RegisterBuiltIn("builtin/fx-sound", () => new FxSound());
-
     public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Serialization", "Fixtures");
 
     public TempContent(bool withFixtures = true)

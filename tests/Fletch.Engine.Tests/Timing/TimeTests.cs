@@ -17,7 +17,7 @@ public class TimeTests
     [InlineData(1f, 0f, 60, 0)]         // a zero step freezes physics
     public void Physics_steps_follow_scaled_time(float scale, float step, int frames, int expectedSteps)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("t", _ => { });
         var c = new GameObject("c").AddComponent<StepCounter>();
         Time.TimeScale = scale;
@@ -29,7 +29,7 @@ public class TimeTests
     [Fact]
     public void Frame_time_is_capped_and_clocks_advance()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.FrameTime = 1f;
         host.Step();
         Assert.Equal(Time.MaximumDeltaTime, Time.DeltaTime, 5);
@@ -41,7 +41,7 @@ public class TimeTests
     [Fact]
     public void The_configured_step_is_kept_apart_from_the_live_one_and_scale_survives_a_reload()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ => { })] });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ => { })] }));
         host.Load("s");
         Time.FixedDeltaTime = 0f;
         Time.TimeScale = 0.2f;
@@ -55,7 +55,7 @@ public class TimeTests
     [Fact]
     public void A_pause_stops_game_time_and_physics_over_any_scale_keeps_the_part_step_and_ends_with_the_scene()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ => { })] });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ => { })] }));
         host.Load("s");
         var c = new GameObject("c").AddComponent<StepCounter>();
         Time.FixedDeltaTime = 0.02f;
@@ -102,7 +102,7 @@ public class HoldTests
     [Fact]
     public void A_hold_stops_game_time_and_physics_for_its_real_seconds_and_leaves_the_scale_alone()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("t", _ => { });
         var c = new GameObject("c").AddComponent<StepCounter>();
         Time.TimeScale = 0.2f;
@@ -126,7 +126,7 @@ public class HoldTests
     [Fact]
     public void A_pause_set_during_a_hold_is_still_there_when_it_runs_out()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("t", _ => { });
         Time.Hold(0.05f);
         host.Step();

@@ -62,7 +62,7 @@ public class TimedSequenceTests
     [Fact]
     public void Next_frame_waits_resume_after_update_and_before_late_update()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var r = Make(host);
         r.StartCoroutine(r.Frames("f", 1));
         host.Step();
@@ -72,7 +72,7 @@ public class TimedSequenceTests
     [Fact]
     public void Scaled_waits_follow_game_time_and_reuse_the_wait_object()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var r = Make(host);
         Time.TimeScale = 0.5f;
         r.StartCoroutine(r.Scaled());
@@ -88,7 +88,7 @@ public class TimedSequenceTests
     [Fact]
     public void Real_time_waits_advance_while_the_game_is_frozen()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var r = Make(host);
         Time.TimeScale = 0f;
         r.StartCoroutine(r.Real());
@@ -102,7 +102,7 @@ public class TimedSequenceTests
     [Fact]
     public void A_nested_sequence_runs_at_once_and_its_parent_resumes_when_it_ends()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var r = Make(host);
         var co = r.StartCoroutine(r.Parent());
         Assert.Equal(["parent-start", "child0@1"], r.Log);
@@ -114,7 +114,7 @@ public class TimedSequenceTests
     [Fact]
     public void Stopping_the_parent_stops_the_nested_child()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var r = Make(host);
         var co = r.StartCoroutine(r.Parent());
         r.StopCoroutine(co);
@@ -125,7 +125,7 @@ public class TimedSequenceTests
     [Fact]
     public void Sequences_stop_when_the_object_goes_inactive_and_go_on_when_only_the_component_is_disabled()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var r = Make(host);
         r.StartCoroutine(r.Frames("a", 3));
         r.Enabled = false;
@@ -143,7 +143,7 @@ public class TimedSequenceTests
     [Fact]
     public void Waiting_for_the_physics_step_resumes_right_after_it()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var r = Make(host);
         r.StartCoroutine(r.AfterPhysics());
         host.Step(2);
@@ -153,7 +153,7 @@ public class TimedSequenceTests
     [Fact]
     public void Delayed_calls_run_by_name_once_and_can_be_cancelled()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var r = Make(host);
         r.Invoke("GameOver", 1f);
         Assert.True(r.IsInvoking("GameOver"));
@@ -173,7 +173,7 @@ public class TimedSequenceTests
     [Fact]
     public void Delayed_calls_die_with_their_component()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         var r = Make(host);
         r.Invoke("GameOver", 0.1f);
         EngineObject.Destroy(r);

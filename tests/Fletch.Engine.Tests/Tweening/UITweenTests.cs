@@ -8,7 +8,7 @@ public class UITweenTests
     [Fact]
     public void Fill_and_anchored_position_reach_their_ends_and_stop_with_the_element()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         host.Load("t", _ => { });
         var canvas = new GameObject("canvas");
         canvas.AddComponent<Canvas>();

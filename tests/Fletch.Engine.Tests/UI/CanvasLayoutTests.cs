@@ -16,7 +16,7 @@ public class CanvasLayoutTests : UiFixture
     [InlineData(400, 1200, ScreenMatchMode.Expand, 0.5f, 0.37037037f)] // a very tall window keeps the width
     public void Scale_factor_follows_the_match_setting(float w, float h, ScreenMatchMode mode, float match, float expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(w, h);
         Canvas c = null!;
         host.Load("ui", _ => { c = MakeCanvas(); c.ScreenMatchMode = mode; c.MatchWidthOrHeight = match; });
@@ -38,7 +38,7 @@ public class CanvasLayoutTests : UiFixture
     [MemberData(nameof(ReferenceRects))]
     public void A_reference_rectangle_maps_to_window_pixels(float w, float h, float match, Rect expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(w, h);
         Image img = null!;
         host.Load("ui", _ =>
@@ -54,7 +54,7 @@ public class CanvasLayoutTests : UiFixture
     [Fact]
     public void Corner_anchors_stay_at_the_window_corners_in_a_landscape_window()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(1920, 1080);
         RectTransform topRight = null!, stretched = null!;
         host.Load("ui", _ =>
@@ -85,7 +85,7 @@ public class CanvasLayoutTests : UiFixture
     [InlineData(0.5f, 0f, 10f, -100f, 450f, 860f)]
     public void Pivot_is_the_point_placed_at_the_anchored_position(float px, float py, float ax, float ay, float minX, float minY)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(1080, 1920);
         RectTransform rt = null!;
         host.Load("ui", _ =>
@@ -105,7 +105,7 @@ public class CanvasLayoutTests : UiFixture
     [Fact]
     public void Local_scale_grows_an_element_and_its_children_about_its_pivot()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(1080, 1920);
         RectTransform popup = null!;
         Image child = null!;
@@ -126,7 +126,7 @@ public class CanvasLayoutTests : UiFixture
     [Fact]
     public void Local_position_moves_an_element_and_its_children_on_top_of_the_anchored_position()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(1080, 1920);
         RectTransform popup = null!;
         Image child = null!;

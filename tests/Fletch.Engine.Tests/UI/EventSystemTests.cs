@@ -15,7 +15,7 @@ public class EventSystemTests : UiFixture
     [Fact]
     public void Raycast_finds_the_topmost_target_first_and_ignores_the_rest()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(1080, 1920);
         Image back = null!, front = null!, overlayLabel = null!, hidden = null!, disabled = null!, child = null!, topCanvas = null!;
         host.Load("ui", _ =>
@@ -51,7 +51,7 @@ public class EventSystemTests : UiFixture
     [Fact]
     public void Texts_do_not_catch_touches_unless_asked()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(1080, 1920);
         Text label = null!;
         host.Load("ui", _ => label = Element<Text>(MakeCanvas().Transform, "score", 0, 0, 400, 100));
@@ -80,7 +80,7 @@ public class EventSystemTests : UiFixture
     [InlineData(600f, 600f, 150f, 150f, 0)]   // pressed elsewhere, lifted on the button
     public void A_click_is_a_press_and_release_on_the_same_button(float dx, float dy, float ux, float uy, int clicks)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(1080, 1920);
         Button button = null!;
         Counter counter = null!;
@@ -105,7 +105,7 @@ public class EventSystemTests : UiFixture
     [Fact]
     public void A_button_that_is_not_interactable_or_hidden_does_nothing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(1080, 1920);
         Button button = null!;
         Counter counter = null!;
@@ -126,7 +126,7 @@ public class EventSystemTests : UiFixture
     [Fact]
     public void Stored_calls_take_their_argument_and_a_missing_method_is_logged_once()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestHost.Options());
         SetScreen(1080, 1920);
         Button button = null!;
         Counter counter = null!;

@@ -30,10 +30,10 @@ public class ContentRoundTripTests
     public void Content_file_round_trips_to_the_same_bytes(string file)
     {
         if (file == NoFiles) return;
-        ComponentTypes.Register(GameAssembly.Assembly);
         var root = Root!;
         var previous = Application.DataPath;
         Application.DataPath = root;
+        using var host = new HeadlessHost(GameModule.Headless());
         try
         {
             if (file.EndsWith(SceneFiles.TemplateSuffix, StringComparison.Ordinal)) SceneFiles.LoadTemplate(file, root);

@@ -13,7 +13,7 @@ public class LookAtTests
     [InlineData(0f, 4f, -2f, 180f)]  // above and behind
     public void Only_the_yaw_changes_whatever_the_height_of_the_target(float x, float y, float z, float yaw)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var obj = new GameObject("Walker").Transform;
         obj.Position = new Vector3(0, 1, 0);
         obj.EulerAngles = new Vector3(30, 10, 20);

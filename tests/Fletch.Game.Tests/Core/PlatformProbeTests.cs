@@ -12,7 +12,7 @@ public class PlatformProbeTests
     [InlineData(1f, 3f, 9, false)]   // on a layer outside the mask
     public void The_probe_finds_only_a_platform_within_reach_on_the_platform_layers(float drop, float dist, int layer, bool found)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         RaycastHelper? helper = null;
         BoxCollider? platform = null;
         host.Load("probe", _ =>

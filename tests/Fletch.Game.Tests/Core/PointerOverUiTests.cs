@@ -9,7 +9,7 @@ public class PointerOverUiTests
     [Fact]
     public void The_pointer_counts_as_over_UI_only_above_a_raycast_target()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         host.Load("ui", _ =>
         {
             var canvasObject = new GameObject("Canvas");

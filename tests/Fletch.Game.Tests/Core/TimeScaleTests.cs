@@ -7,7 +7,7 @@ public class TimeScaleTests
 {
     private static (HeadlessHost, TimeController) Host(Action<TimeController>? configure = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         TimeController? tc = null;
         host.Load("time", _ =>
         {
@@ -84,7 +84,7 @@ public class TimeScaleTests
     public void A_reloaded_scene_takes_the_configured_step_not_a_slowed_one()
     {
         var source = new CodeSceneSource().Add("time", _ => new GameObject("Time").AddComponent<TimeController>());
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [source] });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { SceneSources = [source] }));
         host.Load("time");
         TimeController.Instance!.SlowAtInput();
         Time.TimeScale = 1f; // a lost level sets the scale back, but not the step

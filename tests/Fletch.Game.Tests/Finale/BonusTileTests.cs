@@ -21,7 +21,7 @@ public class BonusTileTests
 
     private static (HeadlessHost host, Runway w) Start(params (float multiplier, bool bonus, float z)[] tiles)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         var w = new Runway();
         host.Load("runway", _ =>
         {
@@ -151,7 +151,7 @@ public class BonusTileTests
     [Fact]
     public void Laying_out_five_tiles_spaces_them_and_names_them_by_rising_multiplier()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         TileChilds layout = null!;
         host.Load("runway", _ =>
         {
@@ -181,7 +181,7 @@ public class BonusTileTests
     [Fact]
     public void The_layout_also_runs_while_authoring()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
         TileChilds layout = null!;
         host.Load("runway", _ =>
         {

@@ -109,7 +109,7 @@ internal sealed class FinaleRig
     /// <summary>A host with the rig loaded (stored level 1: the first level root) and its first frame run.</summary>
     public static (HeadlessHost host, FinaleRig rig) Start(Action<FinaleRig>? course = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         try
         {
             PlayerPrefs.SetInt(DataStrings._Level, 1);

@@ -35,7 +35,7 @@ public class ParabolaThrowTests
     [Fact]
     public void A_thrown_object_flies_by_frame_time_to_the_target_and_is_handed_to_physics()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         ParabolaThrow thrower = null!;
         Transform stone = null!, target = null!, hand = null!;
         Rigidbody body = null!;

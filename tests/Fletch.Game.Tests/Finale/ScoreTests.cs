@@ -17,7 +17,7 @@ public class ScoreTests
 
     private static (HeadlessHost, Hud) Start(float score = 0f)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         var hud = new Hud();
         host.Load("score", _ =>
         {
@@ -74,7 +74,7 @@ public class ScoreTests
         host.StepSeconds(2.9f);
         Assert.All(popups, p => Assert.True(p));
         host.StepSeconds(0.2f);
-        Assert.All(popups, p => Assert.False(p));
+        Assert.All(popups, p => Assert.False(p.ActiveInHierarchy)); // back in their pool
         Assert.True(hud.PopupTemplate);
         Assert.False(hud.PopupTemplate.ActiveSelf);
     }

@@ -37,7 +37,7 @@ public class FinishLineTests
     [Fact]
     public void The_finale_gathers_only_the_freed_hostages_of_the_current_level_in_order()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         PlayerPrefs.SetInt(DataStrings._Level, 2);
         GameFixture? f = null;
         RescueStick? first = null, second = null;

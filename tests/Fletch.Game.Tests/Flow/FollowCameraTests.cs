@@ -8,7 +8,7 @@ public class FollowCameraTests
 {
     private static (HeadlessHost host, CameraControllerV2 cam, Transform target) Rig(float posSpeed, float rotSpeed)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         CameraControllerV2? cam = null;
         Transform? target = null;
         host.Load("cam", _ =>

@@ -48,7 +48,7 @@ internal sealed class GameFixture
     /// <summary>A host with the fixture loaded and its first frame run (the level has started).</summary>
     public static (HeadlessHost host, GameFixture fixture) Start(bool vibration, int storedLevel = 12)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         PlayerPrefs.SetInt(DataStrings._Vibrations, vibration ? 1 : 0);
         PlayerPrefs.SetInt(DataStrings._Level, storedLevel);
         try

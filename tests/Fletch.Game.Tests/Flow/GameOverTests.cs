@@ -49,7 +49,7 @@ public class GameOverTests
     public void Retry_reloads_the_scene_with_the_same_level_number()
     {
         var source = new CodeSceneSource().Add("game", _ => GameFixture.Build());
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [source] });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { SceneSources = [source] }));
         PlayerPrefs.SetInt(DataStrings._Level, 2);
         host.Load("game");
         host.Step();

@@ -57,7 +57,7 @@ public class LevelDescriptorTests
     [Fact]
     public void Activating_a_level_root_gathers_its_structure_from_active_objects_in_hierarchy_order()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         GameObject? root = null;
         host.Load("level", _ => root = BuildLevel());
         var level = root!.GetComponent<LevelDetailScript>()!;
@@ -76,7 +76,7 @@ public class LevelDescriptorTests
     [Fact]
     public void A_refresh_rebuilds_from_empty_lists_and_finds_only_a_direct_Target()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         GameObject? root = null;
         host.Load("level", _ => root = BuildLevel());
         root!.SetActive(true);
@@ -108,7 +108,7 @@ public class LevelDescriptorTests
     [Fact]
     public void While_authoring_the_lists_are_gathered_only_on_request()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
         GameObject? root = null;
         host.Load("level", _ => { root = BuildLevel(); root.SetActive(true); });
         var sub = root!.GetComponentInChildren<SubSectionDetail>()!;

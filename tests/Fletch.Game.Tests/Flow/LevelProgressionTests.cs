@@ -14,7 +14,7 @@ public class LevelProgressionTests
     [InlineData(0, 4)]
     public void The_authored_levels_repeat_in_a_cycle(int external, int expectedIndex)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [LevelFixture.Source(5)] });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { SceneSources = [LevelFixture.Source(5)] }));
         PlayerPrefs.SetInt("Level", external);
         host.Load(LevelFixture.SceneName);
         host.Step();
@@ -31,7 +31,7 @@ public class LevelProgressionTests
     [Fact]
     public void Without_a_stored_number_level_1_plays_and_nothing_is_stored()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [LevelFixture.Source(3)] });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { SceneSources = [LevelFixture.Source(3)] }));
         host.Load(LevelFixture.SceneName);
         host.Step();
         Assert.Equal((1, 0), (LevelManager.Instance!._ExternalLevel, LevelManager.Instance._InternalLevel));
@@ -47,7 +47,7 @@ public class LevelProgressionTests
     public void The_override_holds_off_phones_and_is_stored_at_once(RuntimePlatform platform, int played, int stored)
     {
         var source = LevelFixture.Source(5, lm => { lm._OverrideLevel = true; lm.levelToOverride = 7; });
-        using var host = new HeadlessHost(new HeadlessOptions { Platform = platform, SceneSources = [source] });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { Platform = platform, SceneSources = [source] }));
         PlayerPrefs.SetInt("Level", 2);
         host.Load(LevelFixture.SceneName);
         host.Step();
@@ -62,7 +62,7 @@ public class LevelProgressionTests
     public void A_level_number_below_0_plays_the_first_level_and_says_so(bool viaOverride, int number)
     {
         var source = LevelFixture.Source(3, lm => { lm._OverrideLevel = viaOverride; lm.levelToOverride = number; });
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [source] });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { SceneSources = [source] }));
         if (!viaOverride) PlayerPrefs.SetInt("Level", number);
         host.Load(LevelFixture.SceneName);
         host.Step();
@@ -75,7 +75,7 @@ public class LevelProgressionTests
     [Fact]
     public void While_authoring_the_indices_are_computed_but_no_level_starts()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
         PlayerPrefs.SetInt("Level", 5);
         host.Load("edit", _ => LevelFixture.Build(3, lm => { lm._OverrideLevel = true; lm.levelToOverride = 8; }));
         host.Step();
@@ -90,7 +90,7 @@ public class LevelProgressionTests
     [Fact]
     public void Rename_names_every_root_after_its_place_and_descriptor_once()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
         host.Load("edit", _ => LevelFixture.Build(3));
         var lm = LevelManager.Instance!;
         for (int i = 0; i < 2; i++)
@@ -105,7 +105,7 @@ public class LevelProgressionTests
     [Fact]
     public void Level_4_of_three_roots_plays_the_first_and_going_on_stores_5_across_a_real_reload()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [LevelFixture.Source(3)] });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { SceneSources = [LevelFixture.Source(3)] }));
         PlayerPrefs.SetInt("Level", 4);
         host.Load(LevelFixture.SceneName);
         host.Step();

@@ -9,7 +9,7 @@ public class LevelStartTests
     [Fact]
     public void Starting_a_level_sets_up_the_HUD_with_the_authored_index()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         PlayerPrefs.SetInt(DataStrings._Level, 6);
         UIManager? ui = null;
         host.Load("game", _ =>
@@ -29,7 +29,7 @@ public class LevelStartTests
     [InlineData(1, false)]  // later plays: only the archer's panel
     public void Starting_a_level_throws_the_arrow_and_freezes_the_game_after_the_release(int tutorialSeen, bool firstPanel)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         PlayerPrefs.SetInt(DataStrings._Tutorial, tutorialSeen);
         GameFixture? f = null;
         ArcherController? archer = null;

@@ -15,7 +15,7 @@ public class MainCameraTests
 
     private static (HeadlessHost, Rig) Build(Action<CameraController>? configure = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         var rig = new Rig();
         host.Load("cam", _ =>
         {

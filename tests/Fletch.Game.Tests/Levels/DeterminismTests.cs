@@ -6,7 +6,7 @@ namespace Fletch.Game.Tests.Levels;
 public class DeterminismTests
 {
     /// <summary>A hash of every object's world pose and activity, the score and the clock.</summary>
-    private static ulong StateHash(LevelPlayer p)
+    internal static ulong StateHash(LevelPlayer p)
     {
         ulong h = 14695981039346656037UL;
         void Mix(int bits) { h ^= (uint)bits; h *= 1099511628211UL; }
@@ -47,5 +47,20 @@ public class DeterminismTests
         int diverged = first.Zip(second).TakeWhile(x => x.First == x.Second).Count();
         Assert.True(diverged == first.Count, $"the runs diverged at frame {diverged}");
         Assert.True(first.Distinct().Count() > 100, "the state should change as the level plays");
+    }
+
+    [Fact]
+    public void A_flung_ragdoll_moves_the_same_in_separate_processes()
+    {
+        // Each process hashes with a seed of its own: a ragdoll whose contacts were solved in
+        // hash order tumbled differently from one run of the game to the next.
+        var runs = Enumerable.Range(0, 3).Select(_ => ChildProcess.Run("ragdoll-trace", "5", "60").Split('\n', StringSplitOptions.RemoveEmptyEntries)).ToList();
+        Assert.True(runs[0].Length > 60, $"the trace stopped after {runs[0].Length} frames");
+        for (int r = 1; r < runs.Count; r++)
+        {
+            int same = runs[0].Zip(runs[r]).TakeWhile(x => x.First == x.Second).Count();
+            Assert.True(same == runs[0].Length && runs[r].Length == runs[0].Length,
+                $"run {r + 1} left run 1 {same} frames after the fling:\n{runs[0].ElementAtOrDefault(same)}\n{runs[r].ElementAtOrDefault(same)}");
+        }
     }
 }

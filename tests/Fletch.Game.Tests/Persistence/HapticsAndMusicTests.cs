@@ -8,7 +8,7 @@ public class HapticsAndMusicTests
     [Fact]
     public void Vibrate_forwards_every_call_in_order_and_ignores_the_vibration_setting()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         PlayerPrefs.SetInt(DataStrings._Vibrations, 0);
         SoundManager? sound = null;
         host.Load("h", _ => sound = new GameObject("Sound").AddComponent<SoundManager>());
@@ -22,6 +22,7 @@ public class HapticsAndMusicTests
     [Fact]
     public void The_music_loop_is_eight_bars_clean_and_joins_without_a_click()
     {
+        using var host = new HeadlessHost(GameModule.Headless());
         var clip = Assets.Load<AudioClip>(MusicLoop.AssetPath);
         Assert.Same(clip, Assets.Load<AudioClip>(MusicLoop.AssetPath));
         Assert.Equal(MusicLoop.SampleRate, clip.SampleRate);

@@ -17,7 +17,7 @@ internal sealed class SaveTestEnv : IDisposable
 
     public SaveTestEnv(IPreferenceStore? prefs = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { Preferences = prefs });
+        Host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { Preferences = prefs }));
         _previousDataPath = Application.DataPath;
         DataFolder = Path.Combine(Path.GetTempPath(), "fletch-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(DataFolder, "config"));

@@ -14,7 +14,7 @@ public class SoundManagerTests
 
         public Rig(params (string Key, int Value)[] stored)
         {
-            Host = new HeadlessHost();
+            Host = new HeadlessHost(GameModule.Headless());
             foreach (var (k, v) in stored) PlayerPrefs.SetInt(k, v);
             Host.Load("sound", _ =>
             {

@@ -8,7 +8,7 @@ public class AimAidTests
 {
     private static (HeadlessHost host, Projection projection) Aim(float? wallAt, float distForUnitScale = 5f)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         Projection p = null!;
         host.Load("aim", _ =>
         {
@@ -59,7 +59,7 @@ public class AimAidTests
     [Fact]
     public void The_line_follows_its_points_picks_up_new_ones_and_an_empty_list_leaves_it_alone()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         LineRendererScript script = null!;
         LineRenderer line = null!;
         var a = new Vector3(0, 1, 2);

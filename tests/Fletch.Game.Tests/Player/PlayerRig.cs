@@ -85,7 +85,7 @@ internal sealed class PlayerRig
     /// <summary>A host with the rig loaded and its first frame run; vibration is on.</summary>
     public static (HeadlessHost host, PlayerRig rig) Start(Action<PlayerRig>? course = null, int tutorial = 0)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         try
         {
             PlayerPrefs.SetInt(DataStrings._Vibrations, 1);

@@ -10,8 +10,7 @@ public class TestCourseTests
     [Fact]
     public void The_course_throws_by_itself_freezes_and_the_arrow_is_steered_by_dragging()
     {
-        ComponentTypes.Register(GameAssembly.Assembly);
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [new FileSceneSource()] });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { SceneSources = [new FileSceneSource()] }));
         host.Load("ArrowTestCourse");
         var archer = ArcherController.Instance!;
         var arrow = archer._ArrowController!;

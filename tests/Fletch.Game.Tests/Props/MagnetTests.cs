@@ -29,7 +29,7 @@ public class MagnetTests
     [Fact]
     public void Gilbert_force_attracts_opposite_poles_repels_equal_ones_and_falls_with_distance()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var world = new GameObject("World").AddComponent<MagnetWorld>();
         var a = Make(Vector3.Zero, 10, Magnet.Pole.North);
         var south = Make(new Vector3(2, 0, 0), 20, Magnet.Pole.South);
@@ -52,7 +52,7 @@ public class MagnetTests
     [Fact]
     public void Each_step_pushes_bodies_with_the_squared_strengths_skips_weak_sources_and_shared_parents()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var world = new GameObject("World").AddComponent<MagnetWorld>();
         var a = Make(Vector3.Zero, 10, Magnet.Pole.North, Prop("A"));
         var b = Make(new Vector3(4, 0, 0), 10, Magnet.Pole.South, Prop("B"));
@@ -79,7 +79,7 @@ public class MagnetTests
     [Fact]
     public void Summed_force_above_the_cap_keeps_its_direction_at_the_cap()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var world = new GameObject("World").AddComponent<MagnetWorld>();
         world.MaxForce = 10000;
         var a = Make(Vector3.Zero, 100, Magnet.Pole.North, Prop("A"));
@@ -96,14 +96,14 @@ public class MagnetTests
     [Fact]
     public void Magnet_finds_its_body_on_itself_or_its_parent_and_electro_magnet_shares_strength_while_authoring()
     {
-        using (var host = new HeadlessHost())
+        using (var host = new HeadlessHost(GameModule.Headless()))
         {
             var prop = new GameObject("Prop");
             var rb = prop.AddComponent<Rigidbody>();
             var pole = Make(Vector3.Zero, 1, Magnet.Pole.North, prop.Transform, body: false);
             Assert.Same(rb, pole.rb);
         }
-        using (var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false }))
+        using (var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false })))
         {
             var group = new GameObject("Electro");
             var electro = group.AddComponent<ElectroMagnet>();

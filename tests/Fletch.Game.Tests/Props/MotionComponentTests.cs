@@ -12,7 +12,7 @@ public class MotionComponentTests
     [Fact]
     public void Looping_waypoints_take_one_step_per_point_and_jump_back_to_the_start_each_cycle()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var wall = new GameObject("Wall");
         wall.Transform.LocalPosition = new Vector3(0, 0, -5);
         var anim = wall.AddComponent<AnimateObj>();
@@ -40,7 +40,7 @@ public class MotionComponentTests
     [Fact]
     public void Waypoints_in_world_space_one_shot_follow_the_time_scale_and_an_empty_list_stays_put()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var parent = new GameObject("Parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         var mover = new GameObject("Mover");
@@ -66,7 +66,7 @@ public class MotionComponentTests
     [Fact]
     public void Rotation_lock_holds_the_locked_axis_while_the_others_follow_the_parent()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var parent = new GameObject("Stickman");
         var label = new GameObject("Label");
         label.Transform.SetParent(parent.Transform, false);
@@ -84,7 +84,7 @@ public class MotionComponentTests
     [Fact]
     public void Transform_lock_pins_world_position_and_world_scale_under_a_scaled_parent()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var parent = new GameObject("Parent");
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         parent.Transform.Position = new Vector3(1, 2, 3);
@@ -103,7 +103,7 @@ public class MotionComponentTests
     [Fact]
     public void Frame_rate_lock_overrides_the_save_managers_cap_and_follower_takes_the_target_pose()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         new GameObject("Save").AddComponent<GameSaveHelper>();
         new GameObject("Cap").AddComponent<FPSLock>()._FPS = 45;
         var target = new GameObject("Target").Transform;

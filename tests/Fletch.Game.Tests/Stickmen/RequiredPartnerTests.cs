@@ -16,7 +16,7 @@ public class RequiredPartnerTests
     [InlineData(typeof(RandomForce), typeof(Rigidbody))]
     public void Adding_to_a_bare_object_adds_the_partner_first(Type component, Type partner)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         host.Load("bare", _ =>
         {
             var go = new GameObject("Bare");

@@ -41,7 +41,7 @@ internal sealed class StickWorld : IDisposable
 
     public StickWorld(bool playing = true, int seed = 1)
     {
-        Host = new HeadlessHost(new HeadlessOptions { IsPlaying = playing, Seed = seed });
+        Host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = playing, Seed = seed }));
         try
         {
             Names = new GameObject("Animation").AddComponent<AnimationManager>();

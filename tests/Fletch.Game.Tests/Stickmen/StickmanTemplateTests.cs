@@ -39,7 +39,7 @@ public class StickmanTemplateTests
         File.WriteAllText(seed, """{"objects": [{"id": "stickman", "name": "Stickman"}]}""");
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+            using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
             var doc = SceneFiles.Load(path, host.Scene, seedRoot);
             build(doc.Roots[0]);
             return doc.RenderText();
@@ -81,7 +81,7 @@ public class StickmanTemplateTests
         var sc = copy.GetComponent<StickmanController>()!;
         Assert.Equal("Enemy", copy.Tag);
         Assert.NotNull(copy.GetComponent<BoxCollider>());
-        Assert.NotNull(t.GetChild(sc._ModelIndex).GetComponent<StickmanModel>());
+        Assert.NotNull(t.GetChild(sc._ModelIndex).GetComponent<BoneFigure>());
         Assert.NotNull(t.GetChild(sc._ModelIndex).GetComponent<MeshRenderer>()!.SharedMaterial);
         var canvas = t.GetChild(sc._CanvasIndex);
         Assert.Equal("Canvas", canvas.GameObject.Name);

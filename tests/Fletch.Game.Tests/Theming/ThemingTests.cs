@@ -25,7 +25,7 @@ public class ThemingTests
     [Fact]
     public void Colour_manager_applies_only_the_first_entry_listing_the_level_to_its_shared_materials()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         LevelIndex(2);
         var ground = new Material("Ground", Color.White);
         var sky = new Material("Sky", Color.White);
@@ -44,7 +44,7 @@ public class ThemingTests
     [Fact]
     public void Environment_sets_shadows_and_scenery_of_the_first_matching_entry_and_leaves_unlisted_levels_alone()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         LevelIndex(1);
         var sun = new GameObject("Sun").AddComponent<Light>();
         var trees = new GameObject("Trees");
@@ -71,7 +71,7 @@ public class ThemingTests
     [Fact]
     public void Ui_colour_preview_uses_the_one_based_debug_level_and_a_short_list_changes_nothing()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
         var image = new GameObject("Panel").AddComponent<Image>();
         var text = new GameObject("Title").AddComponent<Text>();
         var ui = new GameObject("Tint").AddComponent<UIColorWithLevel>();
@@ -100,7 +100,7 @@ public class ThemingTests
     [Fact]
     public void Product_text_waits_for_the_first_tutorial_and_follows_the_current_level()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         LevelIndex(1);
         var label = new GameObject("Product").AddComponent<Text>();
         label.Value = "?";
@@ -123,7 +123,7 @@ public class ThemingTests
     [Fact]
     public void Vertex_painter_paints_its_own_mesh_copy_and_paints_again_when_created_anew()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
         var shared = new Mesh("Quad") { Vertices = new Vector3[4], AssetPath = "meshes/quad" };
         GameObject Tile(bool painted)
         {

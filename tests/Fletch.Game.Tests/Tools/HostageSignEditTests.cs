@@ -82,7 +82,7 @@ public class HostageSignEditTests
     [Fact]
     public void Editor_helper_copies_one_object_under_every_child_and_an_empty_parent_makes_nothing()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
         var parent = new GameObject("Row").Transform;
         foreach (var n in new[] { "A", "B" }) new GameObject(n).Transform.SetParent(parent, false);
         var marker = new GameObject("Marker").Transform;

@@ -43,6 +43,8 @@ internal static class LevelEditFixture
 
     public static ContentFolder Create()
     {
+        // These loads run without a host, so the game's components are named here.
+        ComponentTypes.Register(GameModule.Assembly);
         var content = new ContentFolder((EnemyPath, Enemy), (LevelPath, Level));
         Canonical(content, EnemyPath);
         Canonical(content, LevelPath);

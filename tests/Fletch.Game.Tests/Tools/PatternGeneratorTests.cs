@@ -31,7 +31,7 @@ public class PatternGeneratorTests
     [InlineData(Pattern.Triangle)]
     public void Grid_is_floors_by_rows_by_columns_named_and_spaced_by_the_collider_and_tinted(Pattern pattern)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
         var gen = Generator(pattern, g => { g._RowGap = 0.5f; g._FloorGap = 0f; g._ColoumGap = 0f; });
         host.Step(1);
 
@@ -60,7 +60,7 @@ public class PatternGeneratorTests
     [Fact]
     public void Mesh_pattern_places_a_copy_at_every_vertex_as_the_mesh_stores_it()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { IsPlaying = false });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { IsPlaying = false }));
         var parent = new GameObject("Holder").Transform;
         parent.Position = new Vector3(100, 0, 0);
         var gen = Generator(Pattern.Mesh, g =>
@@ -77,7 +77,7 @@ public class PatternGeneratorTests
     [Fact]
     public void Request_while_playing_does_nothing_and_stays_raised()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var gen = Generator(Pattern.Rectangle);
         host.Step(2);
         Assert.True(gen._CreatePattern);

@@ -9,7 +9,7 @@ public class FeedbackTests
     [Fact]
     public void An_emoji_pops_above_the_stickman_upright_and_stays_where_it_was_spawned()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         EmojiManager emojis = null!;
         Transform stickman = null!;
         GameObject happy = null!;
@@ -42,7 +42,7 @@ public class FeedbackTests
     [Fact]
     public void Particles_spawn_in_a_pair_on_both_sides_of_the_object_in_its_own_scale()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         ParticleManager particles = null!;
         Transform target = null!;
         host.Load("feedback", _ =>
@@ -72,7 +72,7 @@ public class FeedbackTests
     [Fact]
     public void A_feedback_pop_grows_in_rises_from_where_it_was_spawned_fades_and_removes_its_root()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         GameObject root = null!, template = null!;
         host.Load("pop", _ =>
         {

@@ -17,7 +17,7 @@ public class HitFeelTests
 
     private static (HeadlessHost, Rig) Build()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         var r = new Rig();
         host.Load("feel", _ =>
         {
@@ -68,7 +68,7 @@ public class HitFeelTests
     [Fact]
     public void A_camera_kick_throws_the_chase_camera_back_and_settles_in_real_time()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         CameraController cam = null!;
         Transform arrow = null!;
         host.Load("kick", _ =>
@@ -102,7 +102,7 @@ public class HitFeelTests
     [Fact]
     public void A_collected_coin_bursts_into_sparkles_that_go_away()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         CoinSparkles sparkles = null!;
         host.Load("coin", _ =>
         {
@@ -124,7 +124,7 @@ public class HitFeelTests
         Assert.Equal(new Vector3(1, 2, 3), burst.Transform.Position);
         Assert.Equal(12, burst.ParticleCount);
         host.StepSeconds(0.9f);
-        Assert.False(burst);
+        Assert.False(burst.IsAttached && burst.GameObject.ActiveInHierarchy, "the burst is still shown"); // back in its pool
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public class HudTests : IDisposable
     /// <summary>Stored level 6 of five authored levels: the first root, finish line at (0, 0, 100); the arrow starts at (1, 2, 3).</summary>
     private static (HeadlessHost host, Hud h) Start(Action<Hud>? configure = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameModule.Headless());
         PlayerPrefs.SetInt(DataStrings._Level, 6);
         var h = new Hud();
         host.Load("hud", _ =>

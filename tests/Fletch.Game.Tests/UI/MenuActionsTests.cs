@@ -11,7 +11,7 @@ public class MenuActionsTests
     [Fact]
     public void A_pause_holds_whatever_the_game_sets_meanwhile_and_resume_carries_on_at_the_games_speed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         GUIManager menu = null!;
         host.Load("menu", _ => menu = Menu());
         host.Step();
@@ -34,7 +34,7 @@ public class MenuActionsTests
     [InlineData("   ", false)]
     public void The_privacy_button_shows_only_with_a_link(string link, bool shown)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         GameObject button = null!;
         host.Load("menu", _ =>
         {
@@ -58,7 +58,7 @@ public class MenuActionsTests
             new GameObject("Sound").AddComponent<SoundManager>();
             Menu();
         });
-        using var host = new HeadlessHost(new HeadlessOptions { SceneSources = [source] });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { SceneSources = [source] }));
         foreach (var key in new[] { DataStrings._MusicVolume, DataStrings._SFXVolume, DataStrings._Vibrations, DataStrings._Tutorial })
             PlayerPrefs.SetInt(key, 0);
         PlayerPrefs.SetInt(DataStrings._Level, 9);
@@ -89,7 +89,7 @@ public class MenuActionsTests
     [InlineData(RuntimePlatform.OSXPlayer, null)]
     public void Rate_us_opens_the_store_of_the_platform(RuntimePlatform platform, string? link)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Platform = platform });
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { Platform = platform }));
         GUIManager menu = null!;
         host.Load("menu", _ =>
         {
@@ -105,7 +105,7 @@ public class MenuActionsTests
     [Fact]
     public void The_links_come_from_configuration_and_scene_data_may_override_them()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         using var data = new DataFolder();
         data.Write("""{"playStoreUrl": "market://details?id=a", "appStoreUrl": "itms-apps://s.example.com/app/id2", "privacyPolicyUrl": "https://p.example.com/", "instagramPageUrl": "instagram://user?username=b"}""");
         GUIManager menu = null!;
@@ -127,7 +127,7 @@ public class MenuActionsTests
     [InlineData("[1, 2]")]
     public void Missing_or_broken_link_configuration_leaves_the_links_empty_and_says_so(string? file)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         using var data = new DataFolder();
         if (file is not null) data.Write(file);
         var menu = new GUIManager();
@@ -138,7 +138,7 @@ public class MenuActionsTests
     [Fact]
     public void An_environment_variable_overrides_a_configured_link()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         using var data = new DataFolder();
         data.Write("""{"playStoreUrl": "market://details?id=a", "privacyPolicyUrl": "https://p.example.com/"}""");
         Environment.SetEnvironmentVariable(MenuLinks.PrivacyPolicyVariable, "https://other.example.com/privacy");
@@ -160,7 +160,7 @@ public class MenuActionsTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Fletch.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var previous = Application.DataPath;
         Application.DataPath = Path.Combine(dir!.FullName, "content");
         try

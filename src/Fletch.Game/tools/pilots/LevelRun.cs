@@ -19,8 +19,7 @@ public class LevelRun : IDisposable
     /// <param name="sources">scene sources tried before the content files (a generated level)</param>
     public LevelRun(int level, int seed = 1, params ISceneSource[] sources)
     {
-        ComponentTypes.Register(GameAssembly.Assembly);
-        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, SceneSources = [new FileSceneSource(), .. sources] });
+        Host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { Seed = seed, SceneSources = [new FileSceneSource(), .. sources] }));
         try
         {
             Services.Touches = _touches;

@@ -146,14 +146,14 @@ internal static class StickmanTemplates
         foreach (var name in bodies)
         {
             var t = model.FindDeep(name)!;
-            var bone = t.GetComponent<StickmanBone>()!;
+            var bone = t.GetComponent<FigureBone>()!;
             if (name == StickmanJoints.Hips)
             {
                 var hips = t.GameObject.AddComponent<BoxCollider>();
                 hips.Center = new Vector3(0, 40f, 0);
                 hips.Size = new Vector3(70f, 110f, 45f);
             }
-            else if (bone.Shape == StickmanBoneShape.Ball)
+            else if (bone.Shape == BoneShape.Ball)
             {
                 var s = t.GameObject.AddComponent<SphereCollider>();
                 s.Center = bone.End;
@@ -170,7 +170,7 @@ internal static class StickmanTemplates
             rb.IsKinematic = true;
             rb.Mass = name == StickmanJoints.Hips || name == StickmanJoints.Spine ? 2f : 1f;
             rb.AngularDrag = 0.5f;
-            rb.Drag = 1.2f;
+            rb.Drag = 1.3f;
             rbs[t] = rb;
         }
         foreach (var (t, rb) in rbs)

@@ -1,6 +1,7 @@
-using Fletch.Engine.Tests.Animation.Authoring;
+using Fletch.Engine;
+using Fletch.Game.Tests.Stickmen.Animation.Authoring;
 
-namespace Fletch.Engine.Tests.Animation;
+namespace Fletch.Game.Tests.Stickmen.Animation;
 
 /// <summary>
 /// The committed clip and controller files under content/animation. They are written by the

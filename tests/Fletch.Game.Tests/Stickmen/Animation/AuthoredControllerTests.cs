@@ -1,12 +1,14 @@
-namespace Fletch.Engine.Tests.Animation;
+using Fletch.Engine;
+
+namespace Fletch.Game.Tests.Stickmen.Animation;
 
 /// <summary>The authored stickman and archer controllers, driven the way the game drives them.</summary>
-public class StickmanControllerTests
+public class AuthoredControllerTests
 {
     private sealed class Rig : IDisposable
     {
         private readonly IDisposable _content = TestContent.Use();
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host = new(GameModule.Headless());
         public readonly GameObject Root = null!;
         public readonly Animator Anim = null!;
         public readonly Receiver Events = null!;

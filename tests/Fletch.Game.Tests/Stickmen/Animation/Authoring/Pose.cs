@@ -1,6 +1,7 @@
 using System.Numerics;
+using Fletch.Engine;
 
-namespace Fletch.Engine.Tests.Animation.Authoring;
+namespace Fletch.Game.Tests.Stickmen.Animation.Authoring;
 
 /// <summary>
 /// One key pose of the stickman: local Euler angles per joint (degrees; joints left out stay at

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Fletch.Engine;
 
-namespace Fletch.Engine.Tests.Animation.Authoring;
+namespace Fletch.Game.Tests.Stickmen.Animation.Authoring;
 
 /// <summary>
 /// Turns key poses into a clip file. Every clip keys all sixteen joints at shared times, so a clip
@@ -85,7 +86,7 @@ public sealed class ClipAuthoring
             float lowest = float.MaxValue;
             foreach (var foot in new[] { StickmanJoints.FootL, StickmanJoints.FootR })
             {
-                var bone = joints[foot].GameObject.GetComponent<StickmanBone>()!;
+                var bone = joints[foot].GameObject.GetComponent<FigureBone>()!;
                 bone.GetWorldSegment(out var s, out var e, out var r);
                 lowest = MathF.Min(lowest, MathF.Min(s.Y, e.Y) - r);
             }

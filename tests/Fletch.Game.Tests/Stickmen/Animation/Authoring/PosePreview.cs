@@ -1,7 +1,8 @@
 using System.IO.Compression;
 using System.Numerics;
+using Fletch.Engine;
 
-namespace Fletch.Engine.Tests.Animation.Authoring;
+namespace Fletch.Game.Tests.Stickmen.Animation.Authoring;
 
 /// <summary>
 /// Draws contact sheets of a clip (a row seen three-quarter from the front, a row from the side,
@@ -41,7 +42,7 @@ public static class PosePreview
         System.IO.File.WriteAllBytes(pngPath, Png(img, w, h));
     }
 
-    private static void DrawFigure(byte[] img, int w, StickmanModel model, int ox, int oy, Quaternion view)
+    private static void DrawFigure(byte[] img, int w, BoneFigure model, int ox, int oy, Quaternion view)
     {
         const float scale = Cell * 0.8f / StickmanRig.RigHeight;
         var inv = Quaternion.Inverse(view);
@@ -58,11 +59,11 @@ public static class PosePreview
         {
             string n = b.GameObject.Name;
             var col = n.EndsWith(".L") ? ((byte)40, (byte)90, (byte)220) : n.EndsWith(".R") ? ((byte)220, (byte)50, (byte)40) : ((byte)30, (byte)30, (byte)30);
-            if (b.Shape == StickmanBoneShape.Ball) col = (90, 90, 90);
+            if (b.Shape == BoneShape.Ball) col = (90, 90, 90);
             var a2 = new Vector2(ox + Cell / 2 + s.X * scale, oy + Cell - 12 - s.Y * scale);
             var b2 = new Vector2(ox + Cell / 2 + e.X * scale, oy + Cell - 12 - e.Y * scale);
             float rr = MathF.Max(1.2f, r * scale);
-            if (b.Shape == StickmanBoneShape.Ball) a2 = b2;
+            if (b.Shape == BoneShape.Ball) a2 = b2;
             Capsule(img, w, a2, b2, rr, col);
         }
     }

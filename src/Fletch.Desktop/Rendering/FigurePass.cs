@@ -4,65 +4,53 @@ using Fletch.Engine;
 namespace Fletch.Desktop.Rendering;
 
 /// <summary>
-/// Stickman rigs: each limb bone is the shared open 8-sided tube stretched from its start to its
-/// end, small spheres at the joints round the ends off (one per joint point, so shared joints are
-/// drawn once), and a ball bone (the head) is a smoother sphere. The figure's colour is the
-/// material of a renderer on its model object (a mesh renderer without a mesh, as scene data
-/// colours it), else a light grey. Works the same for any pose, ragdolls included.
+/// Bone figures from the render list: each limb bone is the shared open 8-sided tube stretched
+/// from its start to its end, small spheres at the joints round the ends off (one per joint point,
+/// so shared joints are drawn once), and a ball bone (the head) is a smoother sphere. The colour is
+/// the one the list carries (the material of a renderer on the figure's object), else a light grey.
+/// Works the same for any pose, ragdolls included.
 /// Figures small on screen get coarser meshes (<see cref="Detail"/>): a crowd in a spawn area far
 /// ahead is hundreds of figures a few dozen pixels tall, and under software GL every triangle is
 /// transformed on the CPU.
 /// </summary>
-internal sealed class StickmanPass(RenderContext ctx)
+internal sealed class FigurePass(RenderContext ctx)
 {
     public static readonly Fletch.Engine.Color DefaultColor = new(0.86f, 0.87f, 0.9f, 1f);
     private const float JointScale = 1.06f;
 
-    private readonly List<StickmanModel> _models = new();
     private readonly List<Vector3> _joints = new();
 
-    public void Draw(Scene scene)
+    public void Draw(RenderList list)
     {
-        _models.Clear();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Find(roots[i].Transform);
-        foreach (var model in _models) DrawModel(model);
-        _models.Clear();
+        var figures = list.Figures;
+        for (int i = 0; i < figures.Count; i++)
+        {
+            var item = figures[i];
+            DrawFigure(item.Figure, item.HasColor ? item.Color : DefaultColor);
+        }
     }
 
-    private void Find(Transform t)
+    private void DrawFigure(BoneFigure figure, Fletch.Engine.Color color)
     {
-        var go = t.GameObject;
-        if (go.IsDestroyed || !go.ActiveSelf) return;
-        if (go.GetComponent<StickmanModel>() is { IsDestroyed: false } m) _models.Add(m);
-        for (int i = 0; i < t.ChildCount; i++) Find(t.GetChild(i));
-    }
-
-    private void DrawModel(StickmanModel model)
-    {
-        // The whole figure is skipped when a sphere around its hips is out of view (every limb,
-        // also of a flung ragdoll, stays within a body height of the hips).
-        float h = model.WorldHeight;
-        var hips = model.Bones.Count > 0 && model.Bones[0] is { IsDestroyed: false } first
+        // The whole figure is skipped when a sphere around its first bone (the hips) is out of
+        // view (every limb, also of a flung ragdoll, stays within a body height of the hips).
+        float h = figure.WorldHeight;
+        var hips = figure.Bones.Count > 0 && figure.Bones[0] is { IsDestroyed: false } first
             ? first.Transform.Position
-            : model.Transform.Position + new Vector3(0f, h * 0.5f, 0f);
+            : figure.Transform.Position + new Vector3(0f, h * 0.5f, 0f);
         if (!ctx.Frustum.SphereVisible(hips, h * 1.2f + 0.5f))
             return;
         // A figure (a flung ragdoll) about to hit the lens is not drawn.
         if (ctx.SceneCamera is { } cam && cam.NearFade(hips, h * 0.5f) <= 0f)
             return;
         var detail = Detail(ctx.FocalPixels * h / MathF.Max(ctx.Frustum.Depth(hips), 0.1f));
-        var color = DefaultColor;
-        var renderer = model.GameObject.GetComponent<MeshRenderer>();
-        if (renderer is { Enabled: true }) color = renderer.EffectiveMaterial.Color;
-        else if (renderer is { Enabled: false }) return; // a disabled renderer hides the figure
         _joints.Clear();
-        foreach (var bone in model.Bones)
+        foreach (var bone in figure.Bones)
         {
             if (bone is null || bone.IsDestroyed || !bone.GameObject.ActiveInHierarchy) continue;
             bone.GetWorldSegment(out var a, out var b, out float r);
             if (!(r > 0f) || !float.IsFinite(r)) continue;
-            if (bone.Shape == StickmanBoneShape.Ball)
+            if (bone.Shape == BoneShape.Ball)
             {
                 ctx.Batch.Add(detail.Head, Matrix4x4.CreateScale(2f * r) * Matrix4x4.CreateTranslation(b), color, evenNormals: true);
                 continue;

@@ -1,7 +1,8 @@
-using static Fletch.Engine.StickmanJoints;
+using Fletch.Engine;
+using static Fletch.Game.StickmanJoints;
 using static System.MathF;
 
-namespace Fletch.Engine.Tests.Animation.Authoring;
+namespace Fletch.Game.Tests.Stickmen.Animation.Authoring;
 
 /// <summary>The stickman's and the archer's motions as key poses; see <see cref="Pose"/> for the angle conventions.</summary>
 public static class StickmanClipLibrary

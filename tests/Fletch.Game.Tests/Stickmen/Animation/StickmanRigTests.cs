@@ -1,6 +1,7 @@
 using System.Numerics;
+using Fletch.Engine;
 
-namespace Fletch.Engine.Tests.Animation;
+namespace Fletch.Game.Tests.Stickmen.Animation;
 
 public class StickmanRigTests
 {
@@ -10,8 +11,8 @@ public class StickmanRigTests
     [InlineData(8f, 3.2f)]
     public void Rig_stands_0_4_world_units_per_unit_of_height_from_soles_to_head(float height, float worldHeight)
     {
-        using var host = new HeadlessHost();
-        StickmanModel? model = null;
+        using var host = new HeadlessHost(GameModule.Headless());
+        BoneFigure? model = null;
         host.Load("rig", _ => model = StickmanRig.Build(new GameObject("Stickman"), height));
         float top = float.MinValue, bottom = float.MaxValue;
         foreach (var bone in model!.Bones)
@@ -29,7 +30,7 @@ public class StickmanRigTests
     [Fact]
     public void Model_is_child_0_and_carries_every_joint_as_a_bone()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         GameObject? root = null;
         host.Load("rig", _ =>
         {
@@ -39,10 +40,10 @@ public class StickmanRigTests
         });
         var model = root!.Transform.GetChild(0);
         Assert.Equal(StickmanJoints.Model, model.GameObject.Name);
-        var bones = model.GameObject.GetComponent<StickmanModel>()!.Bones;
+        var bones = model.GameObject.GetComponent<BoneFigure>()!.Bones;
         Assert.Equal(StickmanJoints.All, bones.Select(b => b.GameObject.Name));
         foreach (var name in StickmanJoints.All)
-            Assert.NotNull(model.FindDeep(name)?.GameObject.GetComponent<StickmanBone>());
+            Assert.NotNull(model.FindDeep(name)?.GameObject.GetComponent<FigureBone>());
         // Each limb ends where its child joint starts, so the drawn figure is connected.
         // (The arms hang from the shoulders, off the spine's line, and the legs from the ends of the pelvis.)
         foreach (var b in bones.Where(b => b.GameObject.Name != StickmanJoints.Hips))
@@ -54,7 +55,7 @@ public class StickmanRigTests
     public void Copies_of_a_stickman_keep_their_own_bones_and_animate_their_own_joints()
     {
         using var _ = TestContent.Use();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameModule.Headless());
         var controller = Assets.Load<AnimatorController>("animation/stickman.controller.json");
         GameObject? a = null;
         host.Load("rig", _ =>
@@ -74,7 +75,7 @@ public class StickmanRigTests
         host.Step(20);
         Assert.Equal("Idle", animA.GetCurrentAnimatorStateInfo(0).Name);
         Assert.Equal("Walk", animB.GetCurrentAnimatorStateInfo(0).Name);
-        var bonesB = b.Transform.GetChild(0).GameObject.GetComponent<StickmanModel>()!.Bones;
+        var bonesB = b.Transform.GetChild(0).GameObject.GetComponent<BoneFigure>()!.Bones;
         Assert.All(bonesB, bone => Assert.True(bone.Transform.IsChildOf(b.Transform)));
         var legA = a.Transform.GetChild(0).FindDeep(StickmanJoints.UpperLegL)!;
         var legB = b.Transform.GetChild(0).FindDeep(StickmanJoints.UpperLegL)!;

@@ -1,7 +1,4 @@
-namespace Fletch.Engine;
-
-/// <summary>How the level being played stands.</summary>
-public enum GameOutcome { Running, Completed, GameOver }
+namespace Fletch.Game;
 
 /// <summary>
 /// What the game tells the host about the level being played, for the one-line summary that
@@ -9,7 +6,7 @@ public enum GameOutcome { Running, Completed, GameOver }
 /// <see cref="Level"/>, the game controller sets <see cref="Outcome"/> when a level is lost or won
 /// (and back to running when a level starts), the score keeper sets <see cref="Score"/>. The host
 /// seeds it with the stored level before the scene loads, so a run that never reaches the game
-/// still reports the level it played. Plain statics: it has to outlive scene reloads, and a
+/// still reports the level it played (and a host that reads it resets it first). Plain statics: it has to outlive scene reloads, and a
 /// retried level simply writes it again.
 /// </summary>
 public static class GameReport

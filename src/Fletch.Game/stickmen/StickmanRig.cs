@@ -1,11 +1,12 @@
 using System.Numerics;
+using Fletch.Engine;
 
-namespace Fletch.Engine;
+namespace Fletch.Game;
 
 /// <summary>
 /// Builds the stickman's joint hierarchy under a "Model" object:
 /// <code>
-/// Model (StickmanModel, scale = height × 0.0007)
+/// Model (BoneFigure, scale = height × 0.0007)
 ///   Hips ─ Spine ─ Neck ─ Head
 ///        │       ├ UpperArm.L ─ LowerArm.L ─ Hand.L
 ///        │       └ UpperArm.R ─ LowerArm.R ─ Hand.R
@@ -47,19 +48,20 @@ public static class StickmanRig
     /// also adds an animator playing it to <paramref name="parent"/> when it has none, so that
     /// animation events reach the parent's components.
     /// </summary>
-    public static StickmanModel Build(GameObject parent, float height = 5f, AnimatorController? controller = null)
+    public static BoneFigure Build(GameObject parent, float height = 5f, AnimatorController? controller = null)
     {
         var model = new GameObject(StickmanJoints.Model);
         model.Transform.SetParent(parent.Transform, false);
         model.Transform.SetAsFirstSibling();
         model.Transform.LocalScale = new Vector3(height * HeightMultiplier);
-        var info = model.AddComponent<StickmanModel>();
+        var info = model.AddComponent<BoneFigure>();
+        info.Height = RigHeight;
 
         var hips = Joint(info, model, StickmanJoints.Hips, new Vector3(0, HipsHeight, 0),
             Limb(new Vector3(-HipOffset, 0, 0), new Vector3(HipOffset, 0, 0), 20f));
         var spine = Joint(info, hips, StickmanJoints.Spine, Vector3.Zero, Limb(Vector3.Zero, Up(SpineLength), 22f));
         var neck = Joint(info, spine, StickmanJoints.Neck, Up(SpineLength), Limb(Vector3.Zero, Up(NeckLength), 16f));
-        Joint(info, neck, StickmanJoints.Head, Up(NeckLength), (StickmanBoneShape.Ball, Vector3.Zero, Up(HeadRadius), HeadRadius));
+        Joint(info, neck, StickmanJoints.Head, Up(NeckLength), (BoneShape.Ball, Vector3.Zero, Up(HeadRadius), HeadRadius));
 
         foreach (var (side, x) in new[] { (".L", -1f), (".R", 1f) })
         {
@@ -83,14 +85,14 @@ public static class StickmanRig
 
     private static Vector3 Down(float d) => new(0, -d, 0);
 
-    private static (StickmanBoneShape, Vector3, Vector3, float) Limb(Vector3 a, Vector3 b, float r) => (StickmanBoneShape.Limb, a, b, r);
+    private static (BoneShape, Vector3, Vector3, float) Limb(Vector3 a, Vector3 b, float r) => (BoneShape.Limb, a, b, r);
 
-    private static GameObject Joint(StickmanModel info, GameObject parent, string name, Vector3 localPosition, (StickmanBoneShape shape, Vector3 start, Vector3 end, float radius) bone)
+    private static GameObject Joint(BoneFigure info, GameObject parent, string name, Vector3 localPosition, (BoneShape shape, Vector3 start, Vector3 end, float radius) bone)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, false);
         go.Transform.LocalPosition = localPosition;
-        var b = go.AddComponent<StickmanBone>();
+        var b = go.AddComponent<FigureBone>();
         b.Shape = bone.shape;
         b.Start = bone.start;
         b.End = bone.end;

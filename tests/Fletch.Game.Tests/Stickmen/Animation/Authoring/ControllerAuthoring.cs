@@ -1,6 +1,7 @@
 using System.Text;
+using Fletch.Engine;
 
-namespace Fletch.Engine.Tests.Animation.Authoring;
+namespace Fletch.Game.Tests.Stickmen.Animation.Authoring;
 
 /// <summary>
 /// The stickman's and the archer's controllers. States are named like the triggers that lead to

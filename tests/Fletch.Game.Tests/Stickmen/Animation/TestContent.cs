@@ -1,4 +1,6 @@
-namespace Fletch.Engine.Tests.Animation;
+using Fletch.Engine;
+
+namespace Fletch.Game.Tests.Stickmen.Animation;
 
 /// <summary>The repository's <c>content/</c> folder, found from the test's output folder.</summary>
 internal static class TestContent

@@ -1,4 +1,4 @@
-namespace Fletch.Engine;
+namespace Fletch.Game;
 
 /// <summary>
 /// Joint names of the stickman rig. Clips address joints by these names, and the animator finds

@@ -1,0 +1,66 @@
+using Fletch.Engine;
+
+namespace Fletch.Game.Tests.Levels;
+
+/// <summary>
+/// Effects, pop-ups and coins come from pools of template copies; a level played with the pools
+/// must be the level played with a new copy for each, frame for frame.
+/// </summary>
+[Collection(GameCollection.Name)]
+public class PooledCopiesTests
+{
+    /// <summary>Poses and activity of everything but the copies themselves, the score and the clock.</summary>
+    private static ulong GameHash(LevelPlayer p)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float v) { h ^= (uint)BitConverter.SingleToInt32Bits(v); h *= 1099511628211UL; }
+        foreach (var go in p.Host.Scene.AllObjects())
+        {
+            if (IsCopy(go)) continue;
+            var t = go.Transform;
+            Mix(go.ActiveInHierarchy ? 1f : 0f);
+            Mix(t.Position.X); Mix(t.Position.Y); Mix(t.Position.Z);
+            Mix(t.Rotation.X); Mix(t.Rotation.Y); Mix(t.Rotation.Z); Mix(t.Rotation.W);
+        }
+        Mix(p.Score);
+        Mix(Time.GameTime);
+        return h;
+    }
+
+    /// <summary>A template copy (pooled or new) or the pool's holder: these differ by design.</summary>
+    private static bool IsCopy(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.Name.EndsWith("(Clone)", StringComparison.Ordinal) || t.GameObject.GetComponent<PooledCopy>() is not null || t.Parent is null && t.GameObject.Name == "[pooled copies]")
+                return true;
+        return false;
+    }
+
+    private static (List<ulong> Hashes, float Score, bool Completed, uint NextRandom) Play(int level, bool pooled)
+    {
+        var replay = ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{level}.replay"));
+        using var p = new LevelPlayer(level, replay.Seed);
+        TemplatePool.SetPooling(pooled);
+        var hashes = new List<ulong>();
+        foreach (var (dt, touches) in replay.Frames)
+        {
+            p.Frame(dt, touches);
+            hashes.Add(GameHash(p));
+        }
+        // The random stream is the same only if every copy drew its particle seed as a new one does.
+        return (hashes, p.Score, p.Completed, Rand.NextUInt());
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeLevelTests.Levels), MemberType = typeof(WholeLevelTests))]
+    public void A_level_plays_the_same_with_pooled_copies_as_with_new_ones(int level)
+    {
+        var fresh = Play(level, pooled: false);
+        var pooled = Play(level, pooled: true);
+        Assert.True(fresh.Completed && pooled.Completed);
+        Assert.Equal(fresh.Score, pooled.Score);
+        int same = fresh.Hashes.Zip(pooled.Hashes).TakeWhile(x => x.First == x.Second).Count();
+        Assert.True(same == fresh.Hashes.Count, $"the plays part at frame {same} of {fresh.Hashes.Count}");
+        Assert.Equal(fresh.NextRandom, pooled.NextRandom);
+    }
+}
