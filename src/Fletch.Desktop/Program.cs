@@ -41,6 +41,8 @@ public static class Program
                 return ValidateCommand.Run(options.VerbArguments.ToArray());
             case LaunchVerb.Edit:
                 return EditCommand.Run(options.VerbArguments.ToArray());
+            case LaunchVerb.Generate:
+                return GenerateCommand.Run(options.VerbArguments.ToArray());
             default:
                 return Launcher.Play(options);
         }

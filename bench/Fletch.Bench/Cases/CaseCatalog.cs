@@ -1,12 +1,14 @@
 using Fletch.Bench.Fixtures;
 using Fletch.Bench.Harness;
+using Fletch.Game;
 
 namespace Fletch.Bench.Cases;
 
 /// <summary>
 /// The cases of a run: one per authored level with a replay when the content has them (the Main
-/// scene, content/levels and content/replays/level-N.replay), else the generated stand-in
-/// courses; then the stress field; and the fields of the scaling curve.
+/// scene, content/levels and content/replays/level-N.replay) and one generated level per
+/// difficulty band, else the generated stand-in courses; then the stress field; and the fields of
+/// the scaling curve.
 /// </summary>
 public static class CaseCatalog
 {
@@ -31,7 +33,10 @@ public static class CaseCatalog
     public static IEnumerable<BenchCase> Levels()
     {
         var authored = AuthoredLevelCase.Discover();
-        return authored.Count > 0 ? authored : FixtureLevelCase.Recipes().Select(r => (BenchCase)new FixtureLevelCase(r));
+        if (authored.Count == 0) return FixtureLevelCase.Recipes().Select(r => (BenchCase)new FixtureLevelCase(r));
+        // and one generated level per difficulty band
+        return authored.Concat<BenchCase>(Enumerable.Range(LevelGenerator.MinDifficulty, LevelGenerator.MaxDifficulty)
+            .Select(band => new GeneratedLevelCase(band)));
     }
 
     /// <summary>Why the levels are generated rather than authored (shown under the table), or null.</summary>

@@ -10,15 +10,19 @@ public static class CommandLine
         usage: fletch [options]
                fletch validate [PATH]
                fletch edit FILE ...
+               fletch generate --seed N --difficulty D --out FILE
 
           --level N              play level N instead of the stored one (N >= 1)
           --data-dir DIR         keep preferences, save file, log and analytics in DIR
           --seed N               seed the global random generator
+          --endless              play generated levels one after another
           --headless             run without a window at a fixed 1/60 s per frame (needs --frames or --replay)
           --frames N             run N frames, then exit
           --record FILE          record the touches of the run, frame by frame
           --replay FILE          play recorded touches back
           --screenshot PATH      with --frames N: save a PNG of the last frame, then exit
+          --shots DIR            in the window: save the start, a multi-kill, an explosion, the tower,
+                                 the meter, the landing and the star panel as DIR/NAME.png
           --scene NAME           load the named scene instead of the main one
           --profile              log where the window's frame time goes, once per second
           --help                 show this text
@@ -32,9 +36,9 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         int i = 0;
-        if (args.Count > 0 && args[0] is "validate" or "edit")
+        if (args.Count > 0 && args[0] is "validate" or "edit" or "generate")
         {
-            var verb = args[0] == "validate" ? LaunchVerb.Validate : LaunchVerb.Edit;
+            var verb = args[0] switch { "validate" => LaunchVerb.Validate, "edit" => LaunchVerb.Edit, _ => LaunchVerb.Generate };
             if (verb == LaunchVerb.Edit && args.Count < 2) throw new UsageException("edit needs at least one FILE");
             return o with { Verb = verb, VerbArguments = args.Skip(1).ToArray() };
         }
@@ -67,10 +71,12 @@ public static class CommandLine
                 "--data-dir" => o with { DataDir = PathValue() },
                 "--seed" => o with { Seed = Int(int.MinValue) },
                 "--headless" => o with { Headless = true },
+                "--endless" => o with { Endless = true },
                 "--frames" => o with { Frames = Int(1) },
                 "--record" => o with { RecordPath = PathValue() },
                 "--replay" => o with { ReplayPath = PathValue() },
                 "--screenshot" => o with { ScreenshotPath = PathValue() },
+                "--shots" => o with { ShotsFolder = PathValue() },
                 "--scene" => o with { Scene = Value() },
                 "--profile" => o with { Profile = true },
                 "--help" or "-h" => throw new UsageException(""),
@@ -81,6 +87,8 @@ public static class CommandLine
             throw new UsageException("--headless needs --frames N or --replay FILE (it would never end)");
         if (o.ScreenshotPath is not null && o.Headless)
             throw new UsageException("--screenshot needs the window; drop --headless");
+        if (o.ShotsFolder is not null && o.Headless)
+            throw new UsageException("--shots needs the window; drop --headless");
         if (o.ScreenshotPath is not null && o.Frames is null)
             throw new UsageException("--screenshot needs --frames N (the frame to capture)");
         if (o.RecordPath is not null && o.ReplayPath is not null

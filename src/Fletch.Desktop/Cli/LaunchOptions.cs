@@ -1,6 +1,6 @@
 namespace Fletch.Desktop.Cli;
 
-public enum LaunchVerb { Play, Validate, Edit }
+public enum LaunchVerb { Play, Validate, Edit, Generate }
 
 /// <summary>What the command line asked for. Null fields were not given.</summary>
 public sealed record LaunchOptions
@@ -17,6 +17,9 @@ public sealed record LaunchOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Play generated levels one after another (endless mode).</summary>
+    public bool Endless { get; init; }
+
     /// <summary>Frames to run before the program exits on its own.</summary>
     public int? Frames { get; init; }
 
@@ -25,6 +28,9 @@ public sealed record LaunchOptions
     public string? ReplayPath { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Save the run's moments worth a picture into this folder (see ShotDirector).</summary>
+    public string? ShotsFolder { get; init; }
 
     /// <summary>A scene to load by name instead of the game's main scene (for authors and tests).</summary>
     public string? Scene { get; init; }

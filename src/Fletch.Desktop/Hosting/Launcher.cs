@@ -35,6 +35,7 @@ public static class Launcher
         }
         using (session)
         {
+            Fletch.Game.EndlessMode.Active = options.Endless;
             RaylibLog.Install();
             using var audio = options.Headless ? null : new RaylibAudioOutput();
             if (audio is not null) Services.Audio = audio;

@@ -8,9 +8,9 @@ public static class SceneCatalog
     /// <summary>The game's one scene (content/scenes/Main.scene.json).</summary>
     public const string MainScene = "Main";
 
-    /// <summary>The scene sources of the executable, the first that knows a name wins: the content's scene files, then the built-in scenes.</summary>
+    /// <summary>The scene sources of the executable, the first that knows a name wins: the content's scene files, then the built-in scenes; during endless play the endless levels' main scene before both.</summary>
     public static ISceneSource[] Sources()
-        => [new FileSceneSource(), DemoScenes.Source()];
+        => [new FileSceneSource(), DemoScenes.Source(), new EndlessLevels()];
 
     /// <summary>
     /// The scene to load: the one asked for (which must exist), else the main scene, which the

@@ -47,6 +47,8 @@ public static class WindowHost
             int cap = -2;
             int? limit = session.Options.Frames;
             string? shot = session.Options.ScreenshotPath;
+            var director = session.Options.ShotsFolder is { } folder ? new ShotDirector(folder) : null;
+            if (director is not null) Directory.CreateDirectory(director.Folder);
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 int wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
@@ -64,6 +66,12 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 renderer.Draw(world.Scene);
                 bool last = limit is { } n && frames >= n;
+                if (director is not null)
+                    foreach (var name in director.Frame(frames))
+                    {
+                        FrameCapture.SavePng(director.PathOf(name));
+                        Log.Info($"shot '{name}' saved to {Path.GetFullPath(director.PathOf(name))}");
+                    }
                 if (last && shot is not null)
                 {
                     FrameCapture.SavePng(shot);

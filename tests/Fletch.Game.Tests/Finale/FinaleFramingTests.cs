@@ -14,8 +14,8 @@ public class FinaleFramingTests
 {
     [Theory]
     [InlineData(1, 0)] // a lone hostage
-    [InlineData(4, 0)] // two
-    [InlineData(4, 2)] // a tower of four
+    [InlineData(2, 0)] // two
+    [InlineData(2, 2)] // a tower of four
     public void The_meter_and_its_hint_sit_below_the_tower_and_the_runway_beyond_it(int level, int extraHostages)
     {
         var replay = ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{level}.replay"));
@@ -52,6 +52,6 @@ public class FinaleFramingTests
         Assert.True(arrowY > baseY && arrowY < LevelPlayer.Height * 0.8f, $"the arrow on top (y {arrowY}) is in view");
         Assert.True(runwayY > hintTop && runwayY < LevelPlayer.Height * 0.8f, $"the runway (y {runwayY}) is in view above the hint");
 
-        static int freedCount(int level) => level == 4 ? 2 : 1;
+        static int freedCount(int level) => level == 2 ? 2 : 1;
     }
 }

@@ -1,7 +1,7 @@
 namespace Fletch.Game.Tests.Levels;
 
 /// <summary>
-/// Rewrites content/replays/level-N.replay by flying each level's route with the autopilot. Runs
+/// Rewrites content/replays/level-N.replay by flying each level's route with the route pilot. Runs
 /// only when FLETCH_WRITE_REPLAYS is set (to a level number, or "all"):
 /// <code>FLETCH_WRITE_REPLAYS=all dotnet test tests/Fletch.Game.Tests --filter ReplayAuthoring</code>
 /// </summary>
@@ -18,10 +18,12 @@ public class ReplayAuthoring
         foreach (int n in levels)
         {
             using var player = new LevelPlayer(n);
-            var pilot = new Autopilot(player, n, LevelRoutes.For(n));
+            var pilot = new RoutePilot(player, LevelRoutes.For(n));
             bool ok = pilot.Fly();
             var path = Path.Combine(SourceContent(), "replays", $"level-{n}.replay");
-            pilot.Recording.Save(path);
+            var recording = new ReplayFile { Level = n };
+            recording.Frames.AddRange(pilot.Frames);
+            recording.Save(path);
             Console.WriteLine($"level {n}: {(ok ? "completed" : player.Lost ? "lost" : "unfinished")}, score {player.Score}, {player.Frames} frames, arrow at {player.Arrow.Transform.Position}");
             if (!ok) failed.Add($"level {n} (score {player.Score}, lost {player.Lost}, z {player.Arrow.Transform.Position.Z})");
         }

@@ -9,7 +9,9 @@ namespace Fletch.Game.Tests.Levels;
 [Collection(GameCollection.Name)]
 public class WholeLevelTests
 {
-    public const int LevelCount = 8;
+    /// <summary>The authored levels are the level files; the main scene includes each of them.</summary>
+    public static int LevelCount { get; } =
+        Directory.GetFiles(LevelPlayer.ContentPath("levels"), "Level_*" + Fletch.Engine.SceneFiles.LevelSuffix).Length;
 
     public static TheoryData<int> Levels()
     {
@@ -92,5 +94,52 @@ public class WholeLevelTests
         p.Frame(1f / 60f);
         Assert.Equal(1, LevelManager.Instance!._InternalLevel);
         Assert.True(p.Host.Scene.Roots.Count > 0);
+    }
+
+    public static TheoryData<int, bool> EndlessCases() => new() { { 1, false }, { LevelCount - 1, false }, { LevelCount, true } };
+
+    [Theory]
+    [MemberData(nameof(EndlessCases))]
+    public void The_endless_control_shows_once_every_authored_level_is_completed(int level, bool shown)
+    {
+        var replay = Replay(level);
+        using var p = new LevelPlayer(level, replay.Seed);
+        p.Play(replay);
+        Assert.True(p.Completed);
+        var button = UIManager.Instance!._LevelCompletePanel!.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == "EndlessButton");
+        Assert.Equal(shown, button.GameObject.ActiveInHierarchy);
+        if (!shown) return;
+        try
+        {
+            var rect = button.GetComponent<RectTransform>()!.GetScreenRect();
+            var centre = rect.Min + rect.Size / 2f;
+            p.Frame(1f / 60f, new Touch(0, centre, TouchPhase.Began));
+            p.Frame(1f / 60f, new Touch(0, centre, TouchPhase.Ended));
+            Assert.True(EndlessMode.Active);
+            // The authored level number is not moved on by choosing endless play.
+            Assert.Equal(level, PlayerPrefs.GetInt("Level", 1));
+        }
+        finally
+        {
+            EndlessMode.Active = false;
+        }
+    }
+
+    [Fact]
+    public void The_level_hint_shows_once_the_arrow_is_steered_and_goes_before_the_finish()
+    {
+        var replay = Replay(2);
+        using var p = new LevelPlayer(2, replay.Seed);
+        var hint = EngineObject.FindObjectsOfType<ProductLevelPerLevel>().Single()._ProductText!;
+        string? steered = null, later = null;
+        foreach (var (dt, touches) in replay.Frames)
+        {
+            p.Frame(dt, touches);
+            float z = p.Arrow.Transform.Position.Z;
+            if (z > 30f) steered ??= hint.Value;
+            if (z > 80f) { later = hint.Value; break; }
+        }
+        Assert.Equal("Knock down the guards to free the hostage", steered);
+        Assert.Equal("", later);
     }
 }

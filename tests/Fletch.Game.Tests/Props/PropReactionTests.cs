@@ -38,7 +38,7 @@ public class PropReactionTests
     [Fact]
     public void A_barrel_blows_up_with_flash_smoke_and_debris_and_its_blast_sets_off_a_mine_beside_it()
     {
-        using var p = Flying(5);
+        using var p = Flying(8);
         var barrel = All<ExplosionReactionScript>(p).OrderBy(b => b.Transform.Position.Z).First();
         var mine = All<ExplosiveItem>(p).Single();
         var barrelAt = barrel.Transform.Position;
@@ -74,7 +74,7 @@ public class PropReactionTests
     public void The_blast_is_silent_with_sound_effects_off()
     {
         PlayerPrefs.SetInt(DataStrings._SFXVolume, 0);
-        using var p = Flying(5);
+        using var p = Flying(8);
         PlayerPrefs.SetInt(DataStrings._SFXVolume, 0);
         SoundManager.Instance!.SetVolumeLevels();
         var barrel = All<ExplosionReactionScript>(p).OrderBy(b => b.Transform.Position.Z).First();
@@ -88,7 +88,7 @@ public class PropReactionTests
     [Fact]
     public void The_arrow_knocks_a_crate_aside_and_the_enemy_on_it_falls()
     {
-        using var p = Flying(2);
+        using var p = Flying(3);
         var crate = All<KnockAside>(p).First(k => All<StickmanController>(p).Any(s => s._OnTopOfBox && s._BottomBoxes.Count > 0 && s._BottomBoxes[0] == k.Transform));
         var rider = All<StickmanController>(p).First(s => s._OnTopOfBox && s._BottomBoxes[0] == crate.Transform);
         var start = crate.Transform.Position;
@@ -106,7 +106,7 @@ public class PropReactionTests
     [Fact]
     public void The_arrow_glances_off_the_metal_post_instead_of_passing_through_it()
     {
-        using var p = Flying(6);
+        using var p = Flying(14);
         var post = All<GlancingPost>(p).Single();
         var axis = post.Transform.Position;
         AimAt(p, axis + new Vector3(0.1f, 0f, 0f), 1.5f);
@@ -125,7 +125,7 @@ public class PropReactionTests
     [Fact]
     public void Two_magnets_wait_for_the_arrow_then_pull_together_showing_their_fields_while_they_move()
     {
-        using var p = Flying(6);
+        using var p = Flying(12);
         var fields = All<MagnetField>(p).OrderBy(f => f.Transform.Position.Z).Take(2).ToArray();
         float Gap() => Vector3.Distance(fields[0].Transform.Position, fields[1].Transform.Position);
         float before = Gap();

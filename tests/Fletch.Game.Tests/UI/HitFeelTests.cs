@@ -167,9 +167,9 @@ public class HitFeelTests
     [Fact]
     public void A_flung_ragdoll_flies_off_lands_and_stops_instead_of_skating_on()
     {
-        // Level 5's first ragdoll enemy, hit by the replay; its hips are followed from the fling.
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath("replays/level-5.replay"));
-        using var p = new LevelPlayer(5, replay.Seed);
+        // Level 8's first ragdoll enemy, hit by the replay; its hips are followed from the fling.
+        var replay = ReplayFile.Load(LevelPlayer.ContentPath("replays/level-8.replay"));
+        using var p = new LevelPlayer(8, replay.Seed);
         RagdollController? flung = null;
         var path = new List<Vector3>();
         p.Play(replay, stop: () =>

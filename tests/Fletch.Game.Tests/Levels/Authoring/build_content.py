@@ -24,6 +24,7 @@ import scenekit
 import prefabs
 import levels
 import mainscene
+import segments
 import stickmen  # noqa: F401  (the stickman helpers the levels place)
 
 REPO = os.path.dirname(scenekit.CONTENT)
@@ -43,6 +44,7 @@ prefabs.write_materials()
 files = prefabs.write_prefabs()
 files += levels.write_levels()
 files.append(mainscene.build())
+segments.write_segments()  # data for the level generator, not a scene file
 
 fletch = fletch_command()
 failed = 0

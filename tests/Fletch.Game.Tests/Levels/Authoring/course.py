@@ -18,6 +18,7 @@ class Level:
         self.uid = 0
         self.coins = 0
         self.enemies = 0
+        self.trigger_min = 4
 
     def id(self, base):
         self.uid += 1
@@ -62,6 +63,15 @@ class Level:
                           "Rigidbody": {"IsKinematic": True, "UseGravity": False},
                           "AnimateObj": {"_MoveSpace": "Local", "_Loop": True, "_TimeTakenPerStep": time,
                                          "_Positions": [[x_to, 0, z], [x_from, 0, z]]}})
+        self.d.obj(f"{i}-body", "Body", parent=i, pos=(0, 1.6, 0), scale=(width, 3.2, 0.6), comps=mesh("cube", m("WallTrim")))
+        self.d.obj(f"{i}-top", "Top", parent=i, pos=(0, 3.25, 0), scale=(width + 0.1, 0.15, 0.7), comps=mesh("cube", m("Wall")))
+        return i
+
+    def block(self, section, x, z, width=5.0):
+        """A fixed wall across part of the course (tagged "Walls" like the side walls)."""
+        i = self.id("block")
+        self.d.obj(i, "Block", parent=section, pos=(x, 0, z), tag="Walls",
+                   comps={"BoxCollider": {"Size": [width, 3.2, 0.6], "Center": [0, 1.6, 0]}})
         self.d.obj(f"{i}-body", "Body", parent=i, pos=(0, 1.6, 0), scale=(width, 3.2, 0.6), comps=mesh("cube", m("WallTrim")))
         self.d.obj(f"{i}-top", "Top", parent=i, pos=(0, 3.25, 0), scale=(width + 0.1, 0.15, 0.7), comps=mesh("cube", m("Wall")))
         return i

@@ -3,6 +3,7 @@ import math
 
 from scenekit import *
 from prefabs import m
+import levels
 
 ARROW_START = (0.45, 2.0, 0.9)
 LAUNCH_TARGET = (0, 2, 12)
@@ -203,10 +204,19 @@ def build():
         d.include(f"level-{n}", f"levels/Level_{n}.level.json", "levels")
 
     build_hud(d)
+    # The level's one-line hint shows once the arrow is steered past the launch (the trigger
+    # spans the course at the same z in every level).
+    d.obj("endless-hint-trigger", "HintTrigger", pos=(0, 3, 16), layer=LAYER_PROPS,
+          comps={"BoxCollider": {"Size": [11, 8, 1], "IsTrigger": True},
+                 "SectionTrigger": {"_OnEnter": [call("endless-hint", "SetUI", "ProductLevelPerLevel")]}})
+    # ...and goes again a little later: the list's last entry is the empty text.
+    d.obj("endless-hint-clear", "HintClearTrigger", pos=(0, 3, 64), layer=LAYER_PROPS,
+          comps={"BoxCollider": {"Size": [11, 8, 1], "IsTrigger": True},
+                 "SectionTrigger": {"_OnEnter": [call("endless-hint", "ChangeText", "ProductLevelPerLevel", arg=levels.level_count())]}})
     return d.write()
 
 
-LEVEL_NUMBERS = list(range(1, 9))
+LEVEL_NUMBERS = list(range(1, levels.level_count() + 1))
 
 
 def build_hud(d):
@@ -242,6 +252,11 @@ def build_hud(d):
                                                  image(col, "Circle", OutlineWidth=6, OutlineColor=WHITE)))
         d.obj(f"{i}-text", "Text", parent=i, comps=merge(rect((0, 0), (1, 1), size=(0, 0)), text("0", 52, WHITE, 3, Bold=True)))
 
+    # The level's hint, one line under the score row (empty until the hint trigger fills it).
+    d.obj("endless-hint", "LevelHint", parent="hud", comps=merge(rect(top, top, pos=(0, -350), size=(1000, 80)),
+                                                                  text("", 46, WHITE, 4, Bold=True, BestFit=True, MaxSize=46, MinSize=26),
+                                                                  {"ProductLevelPerLevel": {"_ProductText": ref("endless-hint", "Text"),
+                                                                                            "_LevelProductNames": levels.hints() + [""]}}))
     # Live score with a coin, top right; pause button top left.
     d.obj("score", "Score", parent="hud", comps=merge(rect((1, 1), (1, 1), (1, 1), (-40, -240), (300, 96)),
                                                     image("#1B1D2E55", "RoundedRectangle", CornerRadius=48)))
@@ -352,6 +367,11 @@ def build_hud(d):
                                                                       text("Score : 0", 76, WHITE, 4, Bold=True)))
     button(d, "next", "NextButton", "complete-card", (0, -260), (560, 170), GREEN,
            [call("levels", "GoToNextLevel", "LevelManager")], label="NEXT", font=84)
+    # Endless play, offered below the card once every authored level has been completed.
+    d.objects[[o["id"] for o in d.objects].index("complete-card")]["components"]["EndlessButton"] = {"_Button": ref("endless-button")}
+    button(d, "endless-button", "EndlessButton", "complete-card", (0, -520), (480, 130), BLUE,
+           [call("complete-card", "StartEndless", "EndlessButton")], label="ENDLESS", font=64)
+    d.objects[[o["id"] for o in d.objects].index("endless-button")]["active"] = False
     d.obj("next-icon", "NextIcon", parent="next", comps=merge(rect((1, 0.5), (1, 0.5), pos=(-80, 0), size=(80, 80)), image(WHITE, "ArrowRight")))
 
     # The pause menu (the pause button, Space, P or Escape open it; the menu shows and hides it):

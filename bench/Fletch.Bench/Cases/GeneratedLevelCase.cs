@@ -1,0 +1,68 @@
+using Fletch.Bench.Harness;
+using Fletch.Desktop.Cli;
+using Fletch.Engine;
+using Fletch.Game;
+
+namespace Fletch.Bench.Cases;
+
+/// <summary>
+/// A generated level of one difficulty band (the endless mode's levels), played through the Main
+/// scene with the route pilot's flight, recorded once when the case is made (the level is
+/// generated and proven first, as `fletch generate` does).
+/// </summary>
+public sealed class GeneratedLevelCase : BenchCase
+{
+    private readonly int _band;
+    private readonly Lazy<(GeneratedLevel Level, TouchRecording Recording)> _made;
+    private ReplayTouchInput? _replay;
+
+    public GeneratedLevelCase(int band)
+    {
+        _band = band;
+        // Made on first use: listing the cases stays cheap.
+        _made = new(() =>
+        {
+            var (level, _, _) = LevelProof.Generate(CourseSegment.LoadAll(BenchPaths.Content), band, band);
+            var recording = new TouchRecording();
+            using var run = new LevelRun(1, 1, new GeneratedLevelSource(level));
+            var pilot = new RoutePilot(run, level.Route);
+            pilot.Fly();
+            foreach (var (dt, touches) in pilot.Frames) recording.Frames.Add(new RecordedFrame(dt, touches));
+            return (level, recording);
+        });
+    }
+
+    private GeneratedLevel _level => _made.Value.Level;
+
+    private TouchRecording _recording => _made.Value.Recording;
+
+    public override string Id => $"generated-{_band}";
+
+    public override CaseKind Kind => CaseKind.Level;
+
+    public override string Description => $"Main scene, a generated level of difficulty {_band} (seed {_level.Seed}), route pilot ({_recording.Frames.Count} frames)";
+
+    public override HeadlessOptions HostOptions() => new()
+    {
+        Seed = 1,
+        Preferences = new MemoryPreferenceStore(),
+        SceneSources = [new FileSceneSource(BenchPaths.Content), new GeneratedLevelSource(_level)],
+    };
+
+    public override void Load(HeadlessHost host)
+    {
+        PlayerPrefs.SetInt("Level", 1);
+        GameReport.Reset(1);
+        Input.ScreenSize = new System.Numerics.Vector2(LevelRun.Width, LevelRun.Height);
+        _replay = new ReplayTouchInput(_recording);
+        Services.Touches = _replay;
+        host.Load(GeneratedLevelSource.MainScene);
+    }
+
+    public override float BeforeFrame(HeadlessHost host, int frame) => _replay?.NextDeltaTime(FrameRunner.FrameTime) ?? FrameRunner.FrameTime;
+
+    public override bool Finished(HeadlessHost host, int frame) => _replay is null || _replay.Finished;
+
+    public override string Outcome(HeadlessHost host, int frames) =>
+        $"{GameReport.OutcomeName(GameReport.Outcome)}, score {(int)MathF.Truncate(GameReport.Score)}";
+}
