@@ -54,7 +54,7 @@ public class DeterminismTests
     {
         // Each process hashes with a seed of its own: a ragdoll whose contacts were solved in
         // hash order tumbled differently from one run of the game to the next.
-        var runs = Enumerable.Range(0, 3).Select(_ => ChildProcess.Run("ragdoll-trace", "5", "60").Split('\n', StringSplitOptions.RemoveEmptyEntries)).ToList();
+        var runs = Enumerable.Range(0, 3).Select(_ => ChildProcess.Run("ragdoll-trace", "8", "60").Split('\n', StringSplitOptions.RemoveEmptyEntries)).ToList();
         Assert.True(runs[0].Length > 60, $"the trace stopped after {runs[0].Length} frames");
         for (int r = 1; r < runs.Count; r++)
         {

@@ -1,12 +1,21 @@
+using Fletch.Engine;
 using System.Text.Json.Nodes;
 
 namespace Fletch.Game.Tests.Levels;
 
 /// <summary>Levels laid out from the course segments, proven by the pilots before they are used.</summary>
 [Collection(GameCollection.Name)]
-public class GeneratedLevelTests
+public class GeneratedLevelTests : IDisposable
 {
     private static readonly IReadOnlyList<CourseSegment> Catalogue = CourseSegment.LoadAll();
+
+    // The canonical text is made by loading the level outside a host, as `fletch generate` does
+    // after the executable has put the game's components and assets in place; the test does the same.
+    private readonly AssetCatalog _previousAssets = Assets.Use(GameModule.Catalog());
+
+    public GeneratedLevelTests() => ComponentTypes.Register(GameModule.Assembly);
+
+    public void Dispose() => Assets.Use(_previousAssets);
 
     private static GeneratedLevel FromText(GeneratedLevel level, string text) =>
         level with { Document = JsonNode.Parse(text)!.AsObject() };

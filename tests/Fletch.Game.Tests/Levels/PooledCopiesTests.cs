@@ -9,32 +9,34 @@ namespace Fletch.Game.Tests.Levels;
 [Collection(GameCollection.Name)]
 public class PooledCopiesTests
 {
-    /// <summary>Poses and activity of everything but the copies themselves, the score and the clock.</summary>
+    /// <summary>
+    /// Poses and activity of everything but the copies themselves, the score and the clock. An
+    /// inactive subtree counts by its root alone: nothing in it runs or moves, and the main scene
+    /// holds every level, most of them inactive, so walking them each frame would only cost time.
+    /// </summary>
     private static ulong GameHash(LevelPlayer p)
     {
         ulong h = 14695981039346656037UL;
         void Mix(float v) { h ^= (uint)BitConverter.SingleToInt32Bits(v); h *= 1099511628211UL; }
-        foreach (var go in p.Host.Scene.AllObjects())
+        void Walk(Transform t)
         {
-            if (IsCopy(go)) continue;
-            var t = go.Transform;
-            Mix(go.ActiveInHierarchy ? 1f : 0f);
+            if (IsCopy(t.GameObject)) return;
+            Mix(t.GameObject.ActiveInHierarchy ? 1f : 0f);
             Mix(t.Position.X); Mix(t.Position.Y); Mix(t.Position.Z);
             Mix(t.Rotation.X); Mix(t.Rotation.Y); Mix(t.Rotation.Z); Mix(t.Rotation.W);
+            if (!t.GameObject.ActiveInHierarchy) return;
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
         }
+        foreach (var root in p.Host.Scene.Roots) Walk(root.Transform);
         Mix(p.Score);
         Mix(Time.GameTime);
         return h;
     }
 
     /// <summary>A template copy (pooled or new) or the pool's holder: these differ by design.</summary>
-    private static bool IsCopy(GameObject go)
-    {
-        for (var t = go.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.Name.EndsWith("(Clone)", StringComparison.Ordinal) || t.GameObject.GetComponent<PooledCopy>() is not null || t.Parent is null && t.GameObject.Name == "[pooled copies]")
-                return true;
-        return false;
-    }
+    private static bool IsCopy(GameObject go) =>
+        go.Name.EndsWith("(Clone)", StringComparison.Ordinal) || go.GetComponent<PooledCopy>() is not null
+        || go.Transform.Parent is null && go.Name == "[pooled copies]";
 
     private static (List<ulong> Hashes, float Score, bool Completed, uint NextRandom) Play(int level, bool pooled)
     {

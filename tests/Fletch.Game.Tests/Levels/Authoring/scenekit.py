@@ -216,17 +216,18 @@ FOOT_L = 40.0
 
 
 def rig(doc, prefix, parent, height, material):
-    """The joint tree of StickmanRig.Build, as scene objects under a "Model" child."""
+    """The joint tree of StickmanRig.Build, as scene objects under a "Model" child: a bone figure
+    RIG_H tall in rig units."""
     model = f"{prefix}model"
     bones = []
 
     def joint(jid, name, par, lp, shape, start, end, radius):
-        doc.obj(jid, name, parent=par, pos=lp, comps={"StickmanBone": {
+        doc.obj(jid, name, parent=par, pos=lp, comps={"FigureBone": {
             "Shape": shape, "Start": v3(*start), "End": v3(*end), "Radius": r(radius)}})
-        bones.append(ref(jid, "StickmanBone"))
+        bones.append(ref(jid, "FigureBone"))
 
     doc.obj(model, "Model", parent=parent, scale=(height * 0.0007,) * 3,
-            comps={"StickmanModel": {}, "MeshRenderer": {"SharedMaterial": material}})
+            comps={"BoneFigure": {}, "MeshRenderer": {"SharedMaterial": material}})
     joint(f"{prefix}hips", "Hips", model, (0, HIPS, 0), "Limb", (-HIP_X, 0, 0), (HIP_X, 0, 0), 20)
     joint(f"{prefix}spine", "Spine", f"{prefix}hips", None, "Limb", (0, 0, 0), (0, SPINE, 0), 22)
     joint(f"{prefix}neck", "Neck", f"{prefix}spine", (0, SPINE, 0), "Limb", (0, 0, 0), (0, NECK, 0), 16)
@@ -244,5 +245,5 @@ def rig(doc, prefix, parent, height, material):
     # The model's bone list names every joint in build order.
     for o in doc.objects:
         if o["id"] == model:
-            o["components"]["StickmanModel"] = {"Bones": bones}
+            o["components"]["BoneFigure"] = {"Bones": bones, "Height": RIG_H}
     return model
