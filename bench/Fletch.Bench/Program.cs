@@ -1,12 +1,12 @@
 using System.Runtime;
 using Fletch.Bench;
+using Fletch.Bench.BarePhysics;
 using Fletch.Bench.Cases;
 using Fletch.Bench.Harness;
 using Fletch.Bench.Micro;
-using Fletch.Bench.BarePhysics;
 using Fletch.Bench.Render;
-using Fletch.Bench.Startup;
 using Fletch.Bench.Report;
+using Fletch.Bench.Startup;
 using Fletch.Engine;
 
 BenchOptions options;

@@ -1,5 +1,5 @@
-using Fletch.Bench.Harness;
 using Fletch.Bench.BarePhysics;
+using Fletch.Bench.Harness;
 using Fletch.Bench.Render;
 using Fletch.Bench.Startup;
 

@@ -148,7 +148,6 @@ internal sealed unsafe class LitShader : IDisposable
             if (_instanced is null || _instancedUniform is null)
             {
                 if (_instanced is not null) Raylib.UnloadMaterial(InstancedMaterial);
-        if (_instancedUniform is not null) Raylib.UnloadMaterial(UniformInstancedMaterial);
                 if (_instancedUniform is not null) Raylib.UnloadMaterial(UniformInstancedMaterial);
                 _instanced = _instancedUniform = null;
             }

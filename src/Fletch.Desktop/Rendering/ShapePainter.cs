@@ -1,8 +1,8 @@
 using System.Numerics;
 using Fletch.Engine;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 using static Fletch.Desktop.Rendering.Draw2D;
+using Color = Raylib_cs.Color;
 
 namespace Fletch.Desktop.Rendering;
 

@@ -44,7 +44,7 @@ public class CameraController : Behaviour
     public bool _AnimatedForAimPos;
     public bool _AnimatedForStart;
     public Vector3 _NewSectionPos;
-#pragma warning disable CS0169, CS0414 // copies of the start pose and working values kept for later camera moves
+#pragma warning disable CS0169, CS0414 // copies of the start pose and working values; nothing reads them
     private Vector3 _OriginalPos;
     private Vector3 _OriginalRot;
     private float timeAtThrow;

@@ -15,9 +15,9 @@ public class LevelDetailScript : Behaviour
     public float _TwoStarShare = 0.5f;
     /// <summary>Share for the third star.</summary>
     public float _ThreeStarShare = 0.85f;
-    #pragma warning disable CS0169, CS0414 // declared for scene data and later features; nothing reads it yet
+#pragma warning disable CS0169, CS0414 // part of the level's scene data; the level's code does not read it
     private int _CurrentNode;
-    #pragma warning restore CS0169, CS0414
+#pragma warning restore CS0169, CS0414
 
     /// <summary>Runs when the level root is first activated; the sections are gathered once, in
     /// hierarchy order, from the objects active at that moment.</summary>

@@ -2,7 +2,7 @@ namespace Fletch.Game;
 
 /// <summary>
 /// The player-preference keys. Every value stored under them is an integer. Several keys are
-/// declared for the menus and the shop of later versions and nothing reads them yet.
+/// declared here and read nowhere in the game.
 /// </summary>
 public static class DataStrings
 {

@@ -41,7 +41,7 @@ public class ArcherController : Behaviour
     public Transform? _Target;
     private bool coroutineWorking;
 
-    // Recorded on the first frame; nothing reads them yet.
+    // Recorded on the first frame; nothing reads them.
 #pragma warning disable CS0414
     private Vector3 _StartPos;
     private Vector3 _StartRot;

@@ -85,8 +85,7 @@ public partial class ArrowController
     /// <summary>
     /// The group an enemy belongs to: the first group with a member less than
     /// <see cref="_MinZDistBWEnemies"/> away along world z, or the index a new group would get.
-    /// Nothing calls it yet: a forward box cast over <see cref="_MinMaxBoxcastDist"/> against
-    /// <see cref="_EnemyLayer"/> would use it to fill <see cref="_EnemiesInRange"/>.
+    /// Nothing in the game's flow calls it.
     /// </summary>
     public int GetAddableIndex(Transform newEnemy)
     {

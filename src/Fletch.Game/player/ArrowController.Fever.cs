@@ -5,8 +5,7 @@ namespace Fletch.Game;
 
 // Fever mode and the speed multiplier. A build-up step at full time scale fills the gauge; a full
 // gauge grows the arrow and its trail to _MaxSpeedMultiplier while the gauge drains; an empty one
-// shrinks them back. Nothing in the game's flow calls BuildUp yet: a later feature that rewards
-// streaks (for example each enemy hit at full speed) would call it once per rewarded event.
+// shrinks them back. Nothing in the game's flow calls BuildUp.
 public partial class ArrowController
 {
     /// <summary>One build-up step: a speed-up of time, and at full time scale a fill of the gauge.</summary>

@@ -5,7 +5,7 @@ using Fletch.Engine;
 namespace Fletch.Game;
 
 // The launch curve (a flat quartic Bézier from the archer toward the level's target point) and a
-// simple path follower that nothing in the game's flow starts yet.
+// simple path follower that nothing in the game's flow starts.
 public partial class ArrowController
 {
     /// <summary>
@@ -48,7 +48,7 @@ public partial class ArrowController
     /// <summary>
     /// Moves the arrow along <paramref name="path"/>, thinned to points at least
     /// <see cref="_DistPerFrame"/> apart, in <paramref name="time"/> seconds of game time, facing
-    /// along the path. Nothing in the game's flow starts it; it is kept for scripted flights.
+    /// along the path. Nothing in the game's flow starts it.
     /// </summary>
     public IEnumerator FollowPath(List<Vector3> path, float time)
     {

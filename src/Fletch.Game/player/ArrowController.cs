@@ -46,11 +46,11 @@ public partial class ArrowController : Behaviour
     public float _MinZDistBWEnemies = 2f;
     public List<ListClass> _EnemiesInRange = new();
     private readonly List<Transform> _CollidedEnemies = new();
-    // Declared for a box cast that would feed _EnemiesInRange; nothing casts it yet (see GetAddableIndex).
+    // Scene data for the enemy box cast; the arrow's code does not cast it.
     public LayerMask _EnemyLayer;
     [NonSerializedField] public RaycastHit[] _Hits = new RaycastHit[16];
     public MinMaxFloat _MinMaxBoxcastDist;
-#pragma warning disable CS0169, CS0649 // declared with the box cast above; nothing reads them yet
+#pragma warning disable CS0169, CS0649 // the box cast's ray and centre; nothing reads them
     private Ray _BoxRay;
     private Vector3 centerPos;
 #pragma warning restore CS0169, CS0649

@@ -65,7 +65,7 @@ public class CommanderAI : Behaviour
             case MovementAxis.RightLeft: _LeftX = p.X; _RightX = p.X + _SideWalkPos; break;
             case MovementAxis.TopBottom: _TopZ = p.Z + _StraightPosOffset; _BottomZ = p.Z; break;
             case MovementAxis.BottomTop: _TopZ = p.Z; _BottomZ = p.Z - _StraightPosOffset; break;
-            // Square has no pattern of its own: it sets no end points.
+                // Square has no pattern of its own: it sets no end points.
         }
     }
 

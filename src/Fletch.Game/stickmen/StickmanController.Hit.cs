@@ -132,7 +132,7 @@ public partial class StickmanController
     /// <summary>
     /// The defend reaction, run as a timed sequence on the stickman: defend to the left or the
     /// right for one second of real time, with every scripted motion stopped. <paramref name="obj"/>
-    /// is not used. Nothing in the game starts it yet; it is the mechanism for a later trigger.
+    /// is not used. Nothing in the game's flow starts it.
     /// </summary>
     public IEnumerator PlayDefendAnimStickman(GameObject? obj, bool _Left)
     {

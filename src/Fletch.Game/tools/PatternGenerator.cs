@@ -74,23 +74,23 @@ public class PatternGenerator : Behaviour
         _PrefabLength = size.Z;
 
         for (int f = 0; f < _NumberOfFloors; f++)
-        for (int r = 0; r < _RowSize; r++)
-        for (int c = 0; c < _ColoumnSize; c++)
-        {
-            var copy = Instantiate(_ObjPrefab, _Parent);
-            // Floor, row and column numbers go after R, C and F in that order.
-            copy.Name = $"{_ObjPrefab.Name}_R{f + 1}_C{r + 1}_F{c + 1}";
-            copy.Transform.LocalPosition = new Vector3(
-                r * (_RowGap + _PrefabWidth),
-                f * (_FloorGap + _PrefabHeight),
-                c * (_ColoumGap + _PrefabLength));
-            if (_RandomizeRotation)
-            {
-                float x = Rand.Range(0f, 360f), y = Rand.Range(0f, 360f), z = Rand.Range(0f, 360f);
-                copy.Transform.EulerAngles = new Vector3(x, y, z);
-            }
-            Finish(copy);
-        }
+            for (int r = 0; r < _RowSize; r++)
+                for (int c = 0; c < _ColoumnSize; c++)
+                {
+                    var copy = Instantiate(_ObjPrefab, _Parent);
+                    // Floor, row and column numbers go after R, C and F in that order.
+                    copy.Name = $"{_ObjPrefab.Name}_R{f + 1}_C{r + 1}_F{c + 1}";
+                    copy.Transform.LocalPosition = new Vector3(
+                        r * (_RowGap + _PrefabWidth),
+                        f * (_FloorGap + _PrefabHeight),
+                        c * (_ColoumGap + _PrefabLength));
+                    if (_RandomizeRotation)
+                    {
+                        float x = Rand.Range(0f, 360f), y = Rand.Range(0f, 360f), z = Rand.Range(0f, 360f);
+                        copy.Transform.EulerAngles = new Vector3(x, y, z);
+                    }
+                    Finish(copy);
+                }
     }
 
     private void Finish(GameObject copy)

@@ -58,11 +58,12 @@ public class ExistenceTests
     [Fact]
     public void The_first_manager_wins_and_the_manager_of_a_reloaded_scene_registers()
     {
-        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ =>
+        var scenes = new CodeSceneSource().Add("s", _ =>
         {
             new GameObject("m1").AddComponent<Manager>();
             new GameObject("m2").AddComponent<Manager>();
-        })] }));
+        });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [scenes] }));
         Manager.Instance = null;
         host.Load("s");
         var first = Manager.Instance;

@@ -130,12 +130,13 @@ public class LifecycleOrderTests
     [Fact]
     public void Scene_load_wakes_objects_in_file_order_and_reload_destroys_the_old_ones_first()
     {
-        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [new CodeSceneSource().Add("s", _ =>
+        var scenes = new CodeSceneSource().Add("s", _ =>
         {
             new GameObject("x").AddComponent<Probe>();
             var y = new GameObject("y"); y.AddComponent<Probe>();
             new GameObject("z").Transform.SetParent(y.Transform);
-        })] }));
+        });
+        using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [scenes] }));
         Probe.Log.Clear();
         Probe.LogFixed = false;
         host.Load("s");

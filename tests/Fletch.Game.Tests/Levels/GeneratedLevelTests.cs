@@ -1,5 +1,5 @@
-using Fletch.Engine;
 using System.Text.Json.Nodes;
+using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Levels;
 

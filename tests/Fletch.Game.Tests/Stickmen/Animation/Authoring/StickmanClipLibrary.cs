@@ -1,6 +1,6 @@
 using Fletch.Engine;
-using static Fletch.Game.StickmanJoints;
 using static System.MathF;
+using static Fletch.Game.StickmanJoints;
 
 namespace Fletch.Game.Tests.Stickmen.Animation.Authoring;
 
