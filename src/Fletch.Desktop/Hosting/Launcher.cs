@@ -22,6 +22,8 @@ public static class Launcher
             Console.Error.WriteLine(problem);
             return DisplayCheck.ExitNoDisplay;
         }
+        // The window's icon is drawn on other cores while the scene loads and the window opens.
+        var icon = options.Headless ? null : Platform.IconImages.DrawAsync();
         var sources = SceneCatalog.Sources();
         DesktopSession session;
         try
@@ -51,7 +53,7 @@ public static class Launcher
                 else
                 {
                     world.LoadScene(session.SceneName); // before the window: broken content exits without one
-                    frames = WindowHost.Run(session, world);
+                    frames = WindowHost.Run(session, world, icon!);
                 }
             }
             catch (Exception e) when (e is SceneLoadException or AssetLoadException or IOException or UnauthorizedAccessException)

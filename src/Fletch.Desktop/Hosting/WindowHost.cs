@@ -23,8 +23,11 @@ public static class WindowHost
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
-    /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the frames run.</summary>
-    public static int Run(DesktopSession session, World world)
+    /// <summary>
+    /// Opens the window and runs until it closes or the frame limit is reached; returns the frames
+    /// run. <paramref name="icon"/> is the icon being drawn (<see cref="IconImages.DrawAsync"/>).
+    /// </summary>
+    public static int Run(DesktopSession session, World world, Task<byte[][]> icon)
     {
         bool msaa = ChooseMsaa(out var probe, out var gl);
         OpenWindow(msaa);
@@ -32,7 +35,7 @@ public static class WindowHost
         Log.Info($"window: {gl ?? "GL renderer not probed"}, MSAA {(msaa ? "4x" : "off")}");
         FitToMonitor();
         var window = new DesktopWindow(session.Preferences, MinWidth, MinHeight);
-        window.Restore();
+        window.Restore(icon.GetAwaiter().GetResult());
 
         int frames = 0;
         double started = Raylib.GetTime();

@@ -10,10 +10,10 @@ namespace Fletch.Desktop.Platform;
 /// </summary>
 public sealed class DesktopWindow(IPreferenceStore prefs, int minWidth, int minHeight)
 {
-    /// <summary>Call once the window is open: sets the icon and restores the remembered place.</summary>
-    public void Restore()
+    /// <summary>Call once the window is open: sets the icon (drawn by <see cref="IconImages.DrawAsync"/>) and restores the remembered place.</summary>
+    public void Restore(byte[][] icon)
     {
-        IconImages.ApplyToWindow();
+        IconImages.ApplyToWindow(icon);
         if (WindowPlacement.Recalled(prefs) is not { } saved) return;
         if (WindowPlacement.Fit(saved, Monitors(), minWidth, minHeight) is not { } r)
         {
