@@ -22,8 +22,8 @@ public static class Launcher
             Console.Error.WriteLine(problem);
             return DisplayCheck.ExitNoDisplay;
         }
-        // The window's icon is drawn on other cores while the scene loads and the window opens.
-        var icon = options.Headless ? null : Platform.IconImages.DrawAsync();
+        // The GL probe and the window's icon run on other cores while the scene loads.
+        using var prepared = options.Headless ? null : WindowPreparation.Start();
         var sources = SceneCatalog.Sources();
         DesktopSession session;
         try
@@ -53,7 +53,7 @@ public static class Launcher
                 else
                 {
                     world.LoadScene(session.SceneName); // before the window: broken content exits without one
-                    frames = WindowHost.Run(session, world, icon!);
+                    frames = WindowHost.Run(session, world, prepared!);
                 }
             }
             catch (Exception e) when (e is SceneLoadException or AssetLoadException or IOException or UnauthorizedAccessException)

@@ -25,17 +25,17 @@ public static class WindowHost
 
     /// <summary>
     /// Opens the window and runs until it closes or the frame limit is reached; returns the frames
-    /// run. <paramref name="icon"/> is the icon being drawn (<see cref="IconImages.DrawAsync"/>).
+    /// run. <paramref name="prepared"/> holds the GL probe and the icon, started with the run.
     /// </summary>
-    public static int Run(DesktopSession session, World world, Task<byte[][]> icon)
+    public static int Run(DesktopSession session, World world, WindowPreparation prepared)
     {
-        bool msaa = ChooseMsaa(out var probe, out var gl);
+        var (msaa, gl) = prepared.Gl;
         OpenWindow(msaa);
-        probe?.Dispose();
+        prepared.Dispose();
         Log.Info($"window: {gl ?? "GL renderer not probed"}, MSAA {(msaa ? "4x" : "off")}");
         FitToMonitor();
         var window = new DesktopWindow(session.Preferences, MinWidth, MinHeight);
-        window.Restore(icon.GetAwaiter().GetResult());
+        window.Restore(prepared.Icon.GetAwaiter().GetResult());
 
         int frames = 0;
         double started = Raylib.GetTime();

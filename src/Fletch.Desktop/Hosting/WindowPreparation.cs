@@ -1,0 +1,51 @@
+using Fletch.Desktop.Platform;
+
+namespace Fletch.Desktop.Hosting;
+
+/// <summary>
+/// What a window needs that does not need the window, started on other cores when a run begins so
+/// that it is ready when the scene has loaded: the GL driver probe that decides multisampling
+/// (<see cref="WindowHost.ChooseMsaa"/>, about 60 ms for a throwaway GL context) and the icon in
+/// every size (<see cref="IconImages.DrawAsync"/>). Disposing closes the probe's display
+/// connection, which must stay open until the window exists.
+/// </summary>
+public sealed class WindowPreparation : IDisposable
+{
+    private readonly Task<(bool Msaa, IDisposable? Probe, string? Renderer)> _gl;
+
+    private WindowPreparation()
+    {
+        _gl = Task.Run(() =>
+        {
+            bool msaa = WindowHost.ChooseMsaa(out var probe, out var renderer);
+            return (msaa, probe, renderer);
+        });
+        Icon = IconImages.DrawAsync();
+    }
+
+    public static WindowPreparation Start() => new();
+
+    public Task<byte[][]> Icon { get; }
+
+    /// <summary>Whether the window multisamples and which GL renderer the probe found (null when unknown); waits for the probe.</summary>
+    public (bool Msaa, string? Renderer) Gl
+    {
+        get
+        {
+            var (msaa, _, renderer) = _gl.GetAwaiter().GetResult();
+            return (msaa, renderer);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _gl.GetAwaiter().GetResult().Probe?.Dispose();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No probe was made.
+        }
+    }
+}
