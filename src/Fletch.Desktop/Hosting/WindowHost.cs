@@ -40,6 +40,7 @@ public static class WindowHost
         int frames = 0;
         double started = Raylib.GetTime();
         var renderer = new SceneRenderer();
+        renderer.Context.Fonts.UseWorldRaster(prepared.WorldFont);
         var profiler = session.Options.Profile ? new FrameProfiler(Log.Info) : null;
         renderer.Profiler = profiler;
         using var mouse = new MouseTouchInput();
