@@ -35,7 +35,7 @@ public static class WindowHost
         Log.Info($"window: {gl ?? "GL renderer not probed"}, MSAA {(msaa ? "4x" : "off")}");
         FitToMonitor();
         var window = new DesktopWindow(session.Preferences, MinWidth, MinHeight);
-        window.Restore(prepared.Icon.GetAwaiter().GetResult());
+        window.Restore();
 
         int frames = 0;
         double started = Raylib.GetTime();
@@ -58,6 +58,7 @@ public static class WindowHost
                 int wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
                 if (wanted != cap) { Raylib.SetTargetFPS(wanted); cap = wanted; }
                 window.HandleKeys();
+                window.ApplyIconWhenReady(prepared.Icon);
 
                 profiler?.BeginFrame();
                 Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

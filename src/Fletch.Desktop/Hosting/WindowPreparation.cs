@@ -5,7 +5,8 @@ namespace Fletch.Desktop.Hosting;
 
 /// <summary>
 /// What a window needs that does not need the window, started on other cores when a run begins so
-/// that it is ready when the scene has loaded: the GL driver probe that decides multisampling
+/// that it is ready when the scene has loaded (the icon goes on the window whenever it is done,
+/// without holding up a frame): the GL driver probe that decides multisampling
 /// (<see cref="WindowHost.ChooseMsaa"/>, about 60 ms for a throwaway GL context), the icon in
 /// every size (<see cref="IconImages.DrawAsync"/>) and the glyph atlas of the texts in 3D with its
 /// mipmaps (<see cref="FontCache.StartWorldRaster"/>). Disposing closes the probe's display

@@ -23,7 +23,7 @@ internal sealed unsafe class FontCache : IDisposable
     private const int Budget = 48; // every rung of the ladder (23) and the steady sizes of a busy screen
 
     // ASCII plus the few symbols the game's texts use.
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly byte[]? _ttf;
     private readonly Dictionary<int, (Font font, int lastUsed)> _fonts = new();
@@ -44,7 +44,7 @@ internal sealed unsafe class FontCache : IDisposable
         _warned = true;
     }
 
-    private static byte[]? EmbeddedTtf()
+    internal static byte[]? EmbeddedTtf()
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName);
         if (stream is null) return null;
