@@ -10,7 +10,7 @@ public sealed record StartupFigures
     public double MainMs { get; init; }
     /// <summary>A headless run has loaded the scene and started the level in its first frame (its "game_started" line; the run's exit if it has none).</summary>
     public double SceneLoadedMs { get; init; }
-    /// <summary>The window is open: its log line, after the scene load, the GL probe and the window's creation.</summary>
+    /// <summary>The window is open (still hidden while the scene builds on another core): its log line, after the GL probe and the window's creation.</summary>
     public double WindowOpenMs { get; init; }
     /// <summary>A window run has presented its first frame: the line the window writes right after it (before it closes).</summary>
     public double FirstFrameMs { get; init; }

@@ -22,7 +22,7 @@ public static class Launcher
             Console.Error.WriteLine(problem);
             return DisplayCheck.ExitNoDisplay;
         }
-        // The GL probe and the window's icon run on other cores while the scene loads.
+        // What the window needs that does not need it (GL probe, icon, glyphs) runs on other cores meanwhile.
         using var prepared = options.Headless ? null : WindowPreparation.Start();
         var sources = SceneCatalog.Sources();
         DesktopSession session;
