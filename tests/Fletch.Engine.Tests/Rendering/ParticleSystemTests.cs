@@ -111,6 +111,11 @@ public class ParticleSystemTests
             ps.Looping = false;
             ps.Bursts.Add(new ParticleBurst { Count = 300 });
             ps.Seed = 3;
+            // A spark that plays at once, so code that runs once per process (the first emission
+            // anywhere) is behind us when the measured burst plays.
+            var spark = new GameObject("spark").AddComponent<ParticleSystem>();
+            spark.Looping = false;
+            spark.Bursts.Add(new ParticleBurst { Count = 1 });
         });
         ps.ReserveParticles();
         host.Step(2);
