@@ -36,13 +36,20 @@ public sealed class World : IDisposable
     internal readonly CoroutineScheduler Coroutines = new();
     internal readonly InvokeScheduler Invokes = new();
 
+    // The template pools of this world (see TemplatePool), the inactive root their idle copies
+    // wait under, and whether pooling is off.
+    internal readonly Dictionary<GameObject, TemplatePool> TemplatePools = new(ReferenceEqualityComparer.Instance);
+    internal GameObject? PoolHolder;
+    internal bool PoolingOff;
+
     [ThreadStatic] private static World? _current;
     private readonly string? _ownedDataFolder;
     private bool _disposed;
 
     /// <summary>The world running on the calling thread, if any: the one ambient pointer the
-    /// engine's static names (<see cref="Time"/>, <see cref="Input"/>, ...) forward to.</summary>
-    public static World? Current => _current;
+    /// engine's static names (<see cref="Time"/>, <see cref="Input"/>, ...) forward to. A world
+    /// disposed on another thread is no longer current on the thread that built it.</summary>
+    public static World? Current => _current is { _disposed: false } w ? w : null;
 
     /// <summary>The engine's state this world owns.</summary>
     internal readonly WorldState State;
@@ -92,7 +99,7 @@ public sealed class World : IDisposable
 
     private static void ThrowIfRunning()
     {
-        if (_current is not null) throw new InvalidOperationException("A world is already running on this thread; dispose it first.");
+        if (Current is not null) throw new InvalidOperationException("A world is already running on this thread; dispose it first.");
     }
 
     private static WorldState Headless(HeadlessOptions options, out MemoryLogSink log, out string? ownedFolder)
@@ -149,6 +156,13 @@ public sealed class World : IDisposable
     /// <summary>Number of timed sequences running.</summary>
     public int CoroutineCount => Coroutines.Count;
 
+    // Frames and loads run game code, which reaches the world through the statics: on any other
+    // thread they would reach another world, or none.
+    private void ThrowIfNotCurrent()
+    {
+        if (_current != this) throw new InvalidOperationException(_disposed ? "This world has been disposed." : "This world is not the current one of this thread; use EnterThread to run it here.");
+    }
+
     // ---- scenes ----
 
     internal void RequestLoad(string name) => _requestedLoad = name;
@@ -157,6 +171,7 @@ public sealed class World : IDisposable
     /// the running scene then stays as it was.</summary>
     public Scene LoadScene(string name)
     {
+        ThrowIfNotCurrent();
         var source = _sources.FirstOrDefault(s => s.Has(name))
             ?? throw new SceneLoadException($"Scene '{name}' not found.");
         var scene = new Scene(name, (source as IScenePathSource)?.PathOf(name));
@@ -168,6 +183,7 @@ public sealed class World : IDisposable
     /// <summary>Builds a scene by code and makes it the active one now.</summary>
     public Scene LoadScene(string name, Action<Scene> build)
     {
+        ThrowIfNotCurrent();
         var scene = new Scene(name);
         BuildInto(scene, () => build(scene));
         Replace(scene);
@@ -240,7 +256,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> real seconds.</summary>
     public void Frame(float unscaledDeltaTime)
     {
-        if (_current != this) throw new InvalidOperationException(_disposed ? "This world has been disposed." : "This world runs on another thread.");
+        ThrowIfNotCurrent();
         var clock = State.Clock;
         clock.BeginFrame(unscaledDeltaTime);
 
@@ -353,9 +369,9 @@ public sealed class World : IDisposable
     /// </summary>
     public ThreadScope EnterThread()
     {
-        if (_current == this) return default;
-        if (_current is not null) throw new InvalidOperationException("Another world is running on this thread.");
         if (_disposed) throw new InvalidOperationException("This world has been disposed.");
+        if (_current == this) return default;
+        if (Current is not null) throw new InvalidOperationException("Another world is running on this thread.");
         _current = this;
         return new ThreadScope(this);
     }

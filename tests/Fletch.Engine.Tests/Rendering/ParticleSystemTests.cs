@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Fletch.Engine.Tests.Rendering;
 
+[Collection(AllocationCountCollection.Name)]
 public class ParticleSystemTests
 {
     private static ParticleSystem Make(HeadlessHost host, Action<ParticleSystem> setup)
