@@ -17,6 +17,14 @@ namespace Fletch.Engine;
 /// </list>
 /// The desktop draws after step 8. The world's systems (UI events, physics, tweens, animators) are
 /// made by its constructor, in the order the frame calls them; nothing registers itself.
+/// <para>
+/// A world owns the engine's mutable state (<see cref="WorldState"/>): the clocks, input, services,
+/// application values, physics settings, layer names, cameras, canvases, asset catalog, component
+/// types, random generator, tween defaults and log sinks that the static names (<see cref="Time"/>,
+/// <see cref="Input"/>, <see cref="Physics"/>, ...) read and write. It is the current world of the
+/// thread that built it (<see cref="Current"/>), so worlds on different threads run side by side
+/// without seeing each other; one thread runs one world at a time.
+/// </para>
 /// </summary>
 public sealed class World : IDisposable
 {
