@@ -28,11 +28,13 @@ public class WorldOwnershipTests
 
     /// <summary>What one thread sets and later reads back of its world.</summary>
     private sealed record Seen(float GameTime, uint Draw, Vector3 Gravity, string Layer, Vector2 Screen, string DataPath,
-        bool PhysicsFell, int Touches, Camera? Main, Ease Ease, string[] Logged);
+        bool PhysicsFell, int Touches, Camera? Main, Ease Ease, string[] Logged, bool KnowsFixtures, bool HasFixtureSound);
 
     private static Seen RunOne(int n, Barrier barrier)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = n });
+        // Only the first world knows this assembly's components and the fixtures' built-in sound.
+        var options = new HeadlessOptions { Seed = n };
+        using var host = new HeadlessHost(n == 1 ? TestHost.Options(options) : options);
         Rigidbody? body = null;
         Camera? camera = null;
         host.Load("w" + n, _ =>
@@ -53,7 +55,8 @@ public class WorldOwnershipTests
         barrier.SignalAndWait(); // and both have run before either reads back
         return new Seen(Time.GameTime, Rand.NextUInt(), Fletch.Engine.Physics.Gravity, LayerMask.LayerToName(20), Input.ScreenSize,
             Application.PersistentDataPath, body!.Transform.Position.Y < -0.5f, Input.TouchCount, Camera.Main,
-            TweenSettings.DefaultEase, host.LogSink.Lines.Select(l => l.Message).Where(m => m.StartsWith("from ", StringComparison.Ordinal)).ToArray());
+            TweenSettings.DefaultEase, host.LogSink.Lines.Select(l => l.Message).Where(m => m.StartsWith("from ", StringComparison.Ordinal)).ToArray(),
+            ComponentTypes.Find(nameof(Serialization.FxEnemy)) is not null, Assets.Catalog.HasBuiltIn("builtin/fx-sound"));
     }
 
     [Fact]
@@ -74,14 +77,16 @@ public class WorldOwnershipTests
 
         using var barrier = new Barrier(2);
         var seen = new Seen[2];
+        var failures = new Exception?[2];
         var threads = Enumerable.Range(1, 2).Select(n => new Thread(() =>
         {
             try { seen[n - 1] = RunOne(n, barrier); }
+            catch (Exception e) { failures[n - 1] = e; }
             finally { barrier.RemoveParticipant(); }
         })).ToArray();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(30)));
-        Assert.All(seen, s => Assert.NotNull(s));
+        Assert.Equal([null, null], failures);
 
         var (one, two) = (seen[0], seen[1]);
         Assert.Equal(0.5f, one.GameTime, 3); // 30 frames of 1/60 s at each world's own time scale
@@ -97,6 +102,8 @@ public class WorldOwnershipTests
         Assert.Equal((Ease.Linear, Ease.InCubic), (one.Ease, two.Ease));
         Assert.Equal(["from 1"], one.Logged);
         Assert.Equal(["from 2"], two.Logged);
+        Assert.Equal((true, false), (one.KnowsFixtures, two.KnowsFixtures));
+        Assert.Equal((true, false), (one.HasFixtureSound, two.HasFixtureSound));
     }
 
     [Fact]
