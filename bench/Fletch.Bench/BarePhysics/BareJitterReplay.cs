@@ -47,7 +47,7 @@ public sealed class BareJitterReplay : IDisposable
     {
         _rec = rec;
         _teleport = teleport;
-        _world = new World { Gravity = rec.Gravity, SubstepCount = rec.SubstepCount };
+        _world = new World { Gravity = rec.Gravity, SubstepCount = rec.SubstepCount, SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new TriggerFilter();
         _placed = new RigidBody?[rec.PlacedColliders.Count];
         for (int i = 0; i < rec.PlacedColliders.Count; i++)

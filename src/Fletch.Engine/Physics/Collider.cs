@@ -27,6 +27,9 @@ public abstract class Collider : Behaviour
     // same geometry, so the physics step and the queries skip recomputing it. -1: not known.
     internal int geometryVersion = -1;
     internal ShapeInputs geometryInputs;
+    // A static collider's lossy scale when its geometry was last found unchanged (its shape in its
+    // own frame depends on nothing else but its fields).
+    internal Vector3 geometryScale;
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public Rigidbody? AttachedRigidbody

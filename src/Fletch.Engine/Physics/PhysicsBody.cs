@@ -7,7 +7,10 @@ namespace Fletch.Engine;
 /// One Jitter body and the colliders on it: either a <see cref="Fletch.Engine.Rigidbody"/> with
 /// every collider that belongs to it, or one static collider on its own. The Jitter body sits at
 /// the centre of mass: its position is the frame transform's position plus <see cref="Com"/>
-/// turned by the transform's rotation, and its orientation is the transform's rotation.
+/// turned by the transform's rotation, and its orientation is the transform's rotation. A static
+/// collider's body is a Jitter static body until its transform first moves; from then on it is a
+/// kinematic one that Jitter moves by velocity onto each new pose, so a move costs one broad-phase
+/// update in Jitter's step rather than a removal and reinsertion per pose write.
 /// </summary>
 internal sealed class PhysicsBody
 {
@@ -26,6 +29,10 @@ internal sealed class PhysicsBody
     /// <summary>The frame's <see cref="Transform.Version"/> when the body and the transform last agreed.</summary>
     public int SyncedVersion = int.MinValue;
     public int Depth;
+    /// <summary>In its system's lists (false once removed, or after the scene's physics was reset).</summary>
+    public bool Registered;
+    /// <summary>A moving static collider's body was given a velocity for the last step, to be stopped once its transform rests.</summary>
+    public bool Driving;
 
     // What was last handed to Jitter, so unchanged settings cost nothing.
     public MotionType Motion;

@@ -59,7 +59,7 @@ public sealed partial class PhysicsSystem
     // (a nested step) copies into fresh arrays instead.
     private CollisionRecord[] _recordBuffer = [];
     private ContactPoint[] _pointBuffer = [];
-    private bool _dispatchingCollisions;
+    private int _dispatchNesting;
 
     private void DispatchCollisions()
     {
@@ -68,7 +68,7 @@ public sealed partial class PhysicsSystem
         int count = _collisions.Count;
         CollisionRecord[] records;
         ContactPoint[] points;
-        bool nested = _dispatchingCollisions;
+        bool nested = _dispatchNesting > 0;
         if (nested)
         {
             records = _collisions.ToArray();
@@ -83,7 +83,7 @@ public sealed partial class PhysicsSystem
             records = _recordBuffer;
             points = _pointBuffer;
         }
-        _dispatchingCollisions = true;
+        _dispatchNesting++;
         try
         {
             for (int k = 0; k < count; k++)
@@ -97,9 +97,10 @@ public sealed partial class PhysicsSystem
         }
         finally
         {
-            _dispatchingCollisions = nested;
+            _dispatchNesting--;
             if (!nested)
             {
+                _collision.Clear();
                 // Drop the references to colliders, so the buffers keep nothing alive.
                 Array.Clear(records, 0, count);
                 Array.Clear(points, 0, _contactPoints.Count);
@@ -107,10 +108,14 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    // The collision object handed to the hooks, refilled for each contact; a dispatch started from
+    // inside a hook (a nested step) gets one of its own.
+    private readonly Collision _collision = new();
+
     /// <summary>
-    /// Sends one side of a contact pair. The <see cref="Collision"/> (and its contact points) is
-    /// built only when a behaviour on the receiver overrides the collision hook: most contacts
-    /// (limbs on the ground, props on props) have no listener, and then nothing is allocated.
+    /// Sends one side of a contact pair. The <see cref="Collision"/> is filled only when a
+    /// behaviour on the receiver overrides the collision hook: most contacts (limbs on the ground,
+    /// props on props) have no listener.
     /// </summary>
     private void SendCollision(Collider receiver, Collider other, ContactPoint[] points, in CollisionRecord r, bool forA)
     {
@@ -121,15 +126,15 @@ public sealed partial class PhysicsSystem
             if (HookMask.HasCollisionEnter(b.GetType())) { listened = true; break; }
         }
         if (!listened) return;
-        var contacts = new ContactPoint[r.Count];
+        var relative = forA ? r.VelocityA - r.VelocityB : r.VelocityB - r.VelocityA;
+        var collision = _dispatchNesting > 1 ? new Collision() : _collision;
+        collision.Set(other, relative);
         for (int i = 0; i < r.Count; i++)
         {
             var p = points[r.Start + i];
             // Each side's normal points away from the other collider, toward itself.
-            contacts[i] = new ContactPoint(p.Point, forA ? -p.Normal : p.Normal, receiver, other, 0f);
+            collision.AddContact(new ContactPoint(p.Point, forA ? -p.Normal : p.Normal, receiver, other, 0f));
         }
-        var relative = forA ? r.VelocityA - r.VelocityB : r.VelocityB - r.VelocityA;
-        var collision = new Collision(other, contacts, relative);
         foreach (var b in _receivers)
         {
             if (!b.IsActiveAndEnabled) continue;

@@ -24,7 +24,10 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     private readonly BroadPhaseFilter _filter;
     private readonly Action<Arbiter> _onBeginCollide;
 
-    private readonly List<PhysicsBody> _bodies = new();
+    // Bodies of rigid bodies, stepped every step (their settings are plain fields), and bodies of
+    // static colliders, which cost nothing in a step where their transform and fields are unchanged.
+    private readonly List<PhysicsBody> _rigidBodies = new();
+    private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
@@ -89,7 +92,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>Number of Jitter bodies: one per enabled rigid body and one per static collider.</summary>
     public int BodyCount
     {
-        get { Flush(); return _bodies.Count; }
+        get { Flush(); return _rigidBodies.Count + _staticBodies.Count; }
     }
 
     // ---- registration ----
@@ -193,8 +196,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         jb.Orientation = frame.Rotation;
         jb.MotionType = motion;
         jb.BeginCollide += _onBeginCollide;
-        var pb = new PhysicsBody(_nextBodyId++, jb, rb, frame) { Motion = motion, SyncedVersion = frame.Version };
-        _bodies.Add(pb);
+        var pb = new PhysicsBody(_nextBodyId++, jb, rb, frame) { Motion = motion, SyncedVersion = frame.Version, Registered = true };
+        (rb is null ? _staticBodies : _rigidBodies).Add(pb);
         MarkDirty(pb);
         return pb;
     }
@@ -206,7 +209,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             pb.Body.BeginCollide -= _onBeginCollide;
             _jitter.Remove(pb.Body);
         }
-        _bodies.Remove(pb);
+        (pb.IsStatic ? _staticBodies : _rigidBodies).Remove(pb);
+        pb.Registered = false;
         if (pb.ShapesDirty) _dirtyBodies.Remove(pb);
     }
 
@@ -243,6 +247,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         {
             c.geometry = c.ComputeGeometry(pb.Frame);
             c.geometryVersion = -1;
+            c.geometryInputs = c.Inputs;
+            c.geometryScale = c.Transform.LossyScale;
         }
 
         var oldCom = pb.Com;
@@ -296,11 +302,18 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             c.body = null;
             c.shape = null;
         }
-        foreach (var pb in _bodies)
+        foreach (var pb in _rigidBodies)
+        {
+            pb.Registered = false;
             if (pb.Rigidbody is { } rb) { rb.system = null; rb.body = null; }
+        }
+        foreach (var pb in _staticBodies) pb.Registered = false;
         foreach (var j in _joints) j.ClearRecord(this);
         _colliders.Clear();
-        _bodies.Clear();
+        _rigidBodies.Clear();
+        _staticBodies.Clear();
+        _changedStatics.Clear();
+        _forcedBodies.Clear();
         _dirtyBodies.Clear();
         _shapesById.Clear();
         _joints.Clear();

@@ -38,6 +38,8 @@ public class TriggerContactTests
     [InlineData(Kind.KinematicSolid, Kind.StaticTrigger)]
     [InlineData(Kind.KinematicTrigger, Kind.StaticKinematicTrigger)]
     [InlineData(Kind.KinematicSolid, Kind.StaticKinematicTrigger)]
+    [InlineData(Kind.StaticTrigger, Kind.KinematicSolid)]
+    [InlineData(Kind.StaticSolid, Kind.KinematicTrigger)]
     public void A_trigger_pair_gets_one_enter_stays_and_one_exit_on_the_geometric_steps(Kind moving, Kind still)
     {
         using var host = new HeadlessHost(TestHost.Options());

@@ -1,0 +1,112 @@
+using System.Numerics;
+using static Fletch.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Fletch.Engine.Tests.Physics;
+
+/// <summary>Once a scene's physics runs, its steps, contacts and queries make no garbage.</summary>
+public class PhysicsAllocationTests
+{
+    /// <summary>Counts collision enters and trigger calls without keeping or formatting anything.</summary>
+    private sealed class ContactCounter : Behaviour
+    {
+        public int Collisions, Contacts, Triggers;
+
+        public override void OnCollisionEnter(Collision collision)
+        {
+            Collisions++;
+            Contacts += collision.ContactCount;
+            for (int i = 0; i < collision.ContactCount; i++)
+                if (collision.GetContact(i).OtherCollider is null) Contacts = -1000;
+        }
+
+        public override void OnTriggerEnter(Collider other) => Triggers++;
+
+        public override void OnTriggerExit(Collider other) => Triggers++;
+    }
+
+    /// <summary>Walks a static collider back and forth along x, a unit per second.</summary>
+    private sealed class Walker : Behaviour
+    {
+        public float Phase;
+
+        public override void Update()
+        {
+            Phase += Time.DeltaTime;
+            var p = Transform.Position;
+            Transform.Position = new Vector3(MathF.Sin(Phase) * 3f, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>Lifts its ball back up every second, so it lands again (a fresh contact each time).</summary>
+    private sealed class Dropper : Behaviour
+    {
+        private float _t;
+
+        public override void FixedUpdate()
+        {
+            _t += Time.DeltaTime;
+            if (_t < 1f) return;
+            _t = 0f;
+            var rb = GetComponent<Rigidbody>()!;
+            rb.Position = Transform.Position + new Vector3(0f, 2f, 0f);
+            rb.Velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Casts a ray down across the walkers every frame.</summary>
+    private sealed class Prober : Behaviour
+    {
+        public int Hits;
+
+        public override void Update()
+        {
+            if (Fletch.Engine.Physics.Raycast(new Vector3(0f, 10f, 4f), -Vector3.UnitY, out var hit, 20f) && hit.Collider is not null) Hits++;
+        }
+    }
+
+    private static void Scene(List<ContactCounter> counters, Prober[] prober)
+    {
+        Floor();
+        for (int i = 0; i < 20; i++)
+        {
+            var w = Box($"walker{i}", new Vector3(0f, 0.5f, i * 2f), Vector3.One, trigger: i % 2 == 0);
+            w.AddComponent<Walker>().Phase = i * 0.3f;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            var ball = new GameObject($"ball{i}");
+            ball.Transform.Position = new Vector3(-6f + i * 2f, 1f + i * 0.25f, 8f);
+            ball.AddComponent<SphereCollider>();
+            ball.Body();
+            ball.AddComponent<Dropper>();
+            counters.Add(ball.AddComponent<ContactCounter>());
+        }
+        var sweeper = Box("sweeper", new Vector3(-3f, 0.5f, 20f), Vector3.One);
+        sweeper.Body(kinematic: true);
+        sweeper.AddComponent<Walker>();
+        counters.Add(sweeper.AddComponent<ContactCounter>());
+        prober[0] = new GameObject("prober").AddComponent<Prober>();
+    }
+
+    [Fact]
+    public void Steps_with_moving_colliders_contacts_triggers_and_raycasts_allocate_nothing()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        var counters = new List<ContactCounter>();
+        var prober = new Prober[1];
+        host.Load("busy", _ => Scene(counters, prober));
+        host.Step(240);
+        int collisionsBefore = counters.Sum(c => c.Collisions), triggersBefore = counters.Sum(c => c.Triggers), hitsBefore = prober[0].Hits;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The run did the work whose garbage is counted: balls landed, walkers crossed the sweeper, rays hit.
+        Assert.True(counters.Sum(c => c.Collisions) - collisionsBefore >= 30, "the balls kept landing");
+        Assert.True(counters.Sum(c => c.Contacts) > 0, "collisions carried their contact points");
+        Assert.True(counters.Sum(c => c.Triggers) - triggersBefore >= 4, "walking triggers met the sweeper");
+        Assert.True(prober[0].Hits - hitsBefore > 500, "the rays hit");
+        Assert.True(allocated < 256, $"{allocated} B over 600 frames");
+    }
+}
