@@ -20,6 +20,10 @@ public abstract class Collider : Behaviour
     internal int id;
     internal PhysicsBody? body;
     internal ColliderShape? shape;
+    /// <summary>The shape it had before it was last disabled, taken back when it comes back the same.</summary>
+    internal ColliderShape? spareShape;
+    /// <summary>The layer last handed to <see cref="shape"/>.</summary>
+    internal int shapeLayer;
     internal ShapeGeometry geometry;
     internal Transform? resolvedParent;
     // What the geometry was last found unchanged from: the transform's version (bumped by any change

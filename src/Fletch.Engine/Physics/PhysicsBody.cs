@@ -18,8 +18,10 @@ internal sealed class PhysicsBody
     public readonly RigidBody Body;
     public readonly Rigidbody? Rigidbody;
     /// <summary>The transform the body follows or drives.</summary>
-    public readonly Transform Frame;
+    public Transform Frame { get; private set; }
     public readonly List<Collider> Colliders = new(1);
+    /// <summary>A static collider's body: its one collider.</summary>
+    public Collider? Single;
 
     /// <summary>Centre of mass in the frame's rotated axes, world units.</summary>
     public Vector3 Com;
@@ -60,6 +62,24 @@ internal sealed class PhysicsBody
     }
 
     public bool IsStatic => Rigidbody is null;
+
+    /// <summary>Makes a retired static collider's body (shapes removed, Jitter motion static) new for another collider.</summary>
+    public void Reuse(Transform frame)
+    {
+        Frame = frame;
+        Colliders.Clear();
+        Single = null;
+        Com = Vector3.Zero;
+        ShapesDirty = false;
+        Teleport = true;
+        SyncedVersion = frame.Version;
+        Depth = 0;
+        Registered = true;
+        Driving = false;
+        Motion = MotionType.Static;
+        HasTargetPosition = HasTargetRotation = false;
+        Forces.Clear();
+    }
 
     public Vector3 BodyPositionFor(Vector3 framePosition, Quaternion frameRotation) => framePosition + Vector3.Transform(Com, frameRotation);
 

@@ -41,6 +41,7 @@ public sealed partial class PhysicsSystem
 
         ClearContacts();
         _jitter.Step(dt, false);
+
         WriteBack();
         FindTriggerPairs();
         DispatchCollisions();
@@ -58,12 +59,14 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _staticBodies.Count; i++)
         {
             var pb = _staticBodies[i];
-            var c = pb.Colliders[0];
-            var t = c.Transform;
-            if (c.shape is { } s) s.Layer = c.GameObject.Layer;
+            // Read straight from the body (its one collider, its frame), not through lists and
+            // components: for most statics this loop is all the physics does with them.
+            var c = pb.Single!;
+            var t = pb.Frame;
+            bool moved = pb.Teleport || pb.Driving || t.Version != pb.SyncedVersion;
+            RefreshLayer(c);
             if (!ReferenceEquals(t.Parent, c.resolvedParent)) _ownersDirty = true;
             var inputs = c.Inputs;
-            bool moved = pb.Teleport || pb.Driving || t.Version != pb.SyncedVersion;
             if (!moved && inputs == c.geometryInputs) continue;
             if (!pb.ShapesDirty)
             {
@@ -82,6 +85,15 @@ public sealed partial class PhysicsSystem
             }
             if (moved) _changedStatics.Add(pb);
         }
+    }
+
+    /// <summary>Hands a change of the object's layer to the shape (the filters read it during the step).</summary>
+    private static void RefreshLayer(Collider c)
+    {
+        int layer = c.GameObject.Layer;
+        if (layer == c.shapeLayer) return;
+        c.shapeLayer = layer;
+        if (c.shape is { } s) s.Layer = layer;
     }
 
     private void SyncChangedStatics(float dt, bool drive)
@@ -161,7 +173,7 @@ public sealed partial class PhysicsSystem
         {
             var c = colliders[i];
             if (!ReferenceEquals(c.Transform.Parent, c.resolvedParent)) _ownersDirty = true;
-            if (c.shape is { } s) s.Layer = c.GameObject.Layer;
+            RefreshLayer(c);
             if (pb.ShapesDirty) continue;
             // Reading the world scale refreshes the transform and its ancestors, so that from here
             // any change to them bumps its version again.

@@ -30,6 +30,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
+    private readonly Stack<PhysicsBody> _spareStatics = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private int _nextColliderId = 1, _nextBodyId = 1;
     private bool _ownersDirty;
@@ -160,6 +161,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         c.resolvedParent = c.Transform.Parent;
         owner ??= CreateBody(null, c.Transform, MotionType.Static);
         owner.Colliders.Add(c);
+        if (owner.IsStatic) owner.Single = c;
         c.body = owner;
         MarkDirty(owner);
     }
@@ -170,7 +172,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         RemoveShape(c);
         pb.Colliders.Remove(c);
         c.body = null;
-        if (pb.IsStatic) DestroyBody(pb);
+        if (pb.IsStatic) RetireStatic(pb);
         else MarkDirty(pb);
     }
 
@@ -191,6 +193,15 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 
     private PhysicsBody CreateBody(Rigidbody? rb, Transform frame, MotionType motion)
     {
+        if (rb is null && _spareStatics.TryPop(out var spare))
+        {
+            spare.Reuse(frame);
+            spare.Body.Data.Orientation = frame.Rotation;
+            spare.Body.Position = frame.Position;
+            _staticBodies.Add(spare);
+            MarkDirty(spare);
+            return spare;
+        }
         var jb = _jitter.CreateRigidBody();
         jb.Position = frame.Position;
         jb.Orientation = frame.Rotation;
@@ -214,6 +225,21 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         if (pb.ShapesDirty) _dirtyBodies.Remove(pb);
     }
 
+    /// <summary>
+    /// Keeps the body of a static collider that went away for the next one that comes: without
+    /// shapes it is inert in Jitter's world, and enabling a collider then makes no new body.
+    /// </summary>
+    private void RetireStatic(PhysicsBody pb)
+    {
+        _staticBodies.Remove(pb);
+        pb.Registered = false;
+        if (pb.ShapesDirty) _dirtyBodies.Remove(pb);
+        if (!pb.Body.IsValid) return;
+        if (pb.Motion != MotionType.Static) pb.Body.MotionType = MotionType.Static;
+        pb.Motion = MotionType.Static;
+        _spareStatics.Push(pb);
+    }
+
     private void MarkDirty(PhysicsBody pb)
     {
         if (pb.ShapesDirty && _dirtyBodies.Contains(pb)) return;
@@ -227,6 +253,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         if (c.body is { } pb && pb.Body.IsValid && s.RigidBody is not null) pb.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         _shapesById.Remove(s.ShapeId);
         c.shape = null;
+        c.spareShape = s;
     }
 
     /// <summary>Puts pending registrations in place: owners resolved, shapes built.</summary>
@@ -263,12 +290,16 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         foreach (var c in pb.Colliders)
         {
             var g = c.geometry;
-            var orientation = JMatrix.CreateFromQuaternion(g.Rotation);
-            var shape = new ColliderShape(c, g.CreatePrimitive(), g.Position - pb.Com, orientation, g.Trigger)
-            {
-                Layer = c.GameObject.Layer,
-                BodyId = pb.Id,
-            };
+            var offset = g.Position - pb.Com;
+            ColliderShape shape;
+            // A static collider enabled again as it was gets its old shape back.
+            if (pb.IsStatic && c.spareShape is { RigidBody: null } spare && spare.Built.Identical(g) && (Vector3)spare.Translation == offset)
+                shape = spare;
+            else
+                shape = new ColliderShape(c, g.CreatePrimitive(), offset, JMatrix.CreateFromQuaternion(g.Rotation), g.Trigger) { Built = g };
+            c.spareShape = null;
+            shape.Layer = c.shapeLayer = c.GameObject.Layer;
+            shape.BodyId = pb.Id;
             pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.shape = shape;
             _shapesById[shape.ShapeId] = shape;
@@ -301,6 +332,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             c.system = null;
             c.body = null;
             c.shape = null;
+            c.spareShape = null;
         }
         foreach (var pb in _rigidBodies)
         {
@@ -312,6 +344,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _colliders.Clear();
         _rigidBodies.Clear();
         _staticBodies.Clear();
+        _spareStatics.Clear();
         _changedStatics.Clear();
         _forcedBodies.Clear();
         _dirtyBodies.Clear();

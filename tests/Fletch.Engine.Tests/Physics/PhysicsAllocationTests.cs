@@ -109,4 +109,47 @@ public class PhysicsAllocationTests
         Assert.True(prober[0].Hits - hitsBefore > 500, "the rays hit");
         Assert.True(allocated < 256, $"{allocated} B over 600 frames");
     }
+
+    [Fact]
+    public void A_collider_enabled_again_elsewhere_costs_nothing_and_is_found_at_its_new_place()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        var spheres = new List<SphereCollider>();
+        host.Load("spheres", _ =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var go = new GameObject($"s{i}");
+                go.Transform.Position = new Vector3(i * 3f, 0f, 0f);
+                spheres.Add(go.AddComponent<SphereCollider>());
+            }
+        });
+        host.Step(2);
+
+        void Cycle(int round)
+        {
+            foreach (var s in spheres) s.Enabled = false;
+            host.Step();
+            // Moved while disabled, as a pooled copy is before it is handed out again.
+            foreach (var s in spheres) s.Transform.Position += new Vector3(0f, 0f, round % 2 == 0 ? 5f : -5f);
+            foreach (var s in spheres) s.Enabled = true;
+            host.Step();
+        }
+        Cycle(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 1; round <= 10; round++) Cycle(round);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // After an odd number of rounds the spheres stand at z = 0 again.
+        Cycle(11);
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            Assert.True(Fletch.Engine.Physics.Raycast(new Vector3(i * 3f, 10f, 0f), -Vector3.UnitY, out var hit, 20f), $"sphere {i}");
+            Assert.Same(spheres[i], hit.Collider);
+            Assert.Equal(9.5f, hit.Distance, 3);
+            Assert.False(Fletch.Engine.Physics.Raycast(new Vector3(i * 3f, 10f, 5f), -Vector3.UnitY, 20f), $"nothing left of sphere {i} at z = 5");
+        }
+        Assert.Equal(20, host.World.GetSystem<PhysicsSystem>()!.BodyCount);
+        Assert.True(allocated < 256, $"{allocated} B for 200 colliders enabled again");
+    }
 }
