@@ -9,8 +9,9 @@ namespace Fletch.Engine;
 /// <summary>
 /// The physics of one engine world, over a single-threaded Jitter world. Colliders and rigid
 /// bodies register while enabled. Each physics step, in order: settings, shapes and poses of
-/// kinematic bodies and static colliders are taken from their transforms (kinematic bodies are
-/// moved there by velocity, so they push dynamic bodies instead of teleporting into them), joints
+/// kinematic bodies and of the static colliders that changed are taken from their transforms
+/// (kinematic bodies, and static colliders once they move, are moved there by velocity, so they
+/// push dynamic bodies instead of teleporting into them), joints
 /// are connected or released, queued forces are applied, Jitter steps once, dynamic bodies write
 /// their poses to their transforms, and then the contacts of the step are sent: collision enters,
 /// then trigger exits, enters and stays, each in the order of the colliders' ids. A step of 0 never
