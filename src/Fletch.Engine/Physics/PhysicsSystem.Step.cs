@@ -7,7 +7,6 @@ namespace Fletch.Engine;
 public sealed partial class PhysicsSystem
 {
     private readonly List<PhysicsBody> _writeOrder = new();
-    private readonly List<PhysicsBody> _changedStatics = new();
     /// <summary>Bodies with continuous forces queued for the next step.</summary>
     private readonly List<PhysicsBody> _forcedBodies = new();
 
@@ -32,10 +31,9 @@ public sealed partial class PhysicsSystem
             ApplySettings(pb, dt);
             CheckGeometry(pb);
         }
-        FindChangedStatics();
+        SyncStatics(dt, drive: true);
         Flush();
         for (int i = 0; i < _rigidBodies.Count; i++) SyncPose(_rigidBodies[i], dt, driveKinematic: true);
-        SyncChangedStatics(dt, drive: true);
         SyncJoints();
         ApplyQueuedForces(dt);
 
@@ -49,13 +47,13 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Lists the static colliders whose transform or fields changed since their bodies were last
-    /// synced (and the moving ones still steered by last step's velocity). Only those reach
-    /// Jitter; for the rest this is a comparison of versions and fields.
+    /// Brings the static colliders whose transform or fields changed since their bodies were last
+    /// synced to their transforms (and stops the moving ones that came to rest); shapes that
+    /// changed are marked for rebuilding. For the rest this is a comparison of versions and fields.
+    /// A static body's pose does not depend on its shapes, so the rebuild may come after.
     /// </summary>
-    private void FindChangedStatics()
+    private void SyncStatics(float dt, bool drive)
     {
-        _changedStatics.Clear();
         for (int i = 0; i < _staticBodies.Count; i++)
         {
             var pb = _staticBodies[i];
@@ -83,7 +81,7 @@ public sealed partial class PhysicsSystem
                     }
                 }
             }
-            if (moved) _changedStatics.Add(pb);
+            if (moved) SyncStatic(pb, dt, drive);
         }
     }
 
@@ -94,17 +92,6 @@ public sealed partial class PhysicsSystem
         if (layer == c.shapeLayer) return;
         c.shapeLayer = layer;
         if (c.shape is { } s) s.Layer = layer;
-    }
-
-    private void SyncChangedStatics(float dt, bool drive)
-    {
-        for (int i = 0; i < _changedStatics.Count; i++)
-        {
-            var pb = _changedStatics[i];
-            // A flush in between may have moved its collider onto a rigid body.
-            if (pb.Registered && pb.Body.IsValid) SyncPose(pb, dt, drive);
-        }
-        _changedStatics.Clear();
     }
 
     /// <summary>Hands changed rigid-body settings to Jitter (all of them are plain fields game code may set at any time).</summary>
@@ -403,9 +390,8 @@ public sealed partial class PhysicsSystem
     private void PrepareQuery()
     {
         Flush();
-        FindChangedStatics();
+        SyncStatics(1f, drive: false);
         Flush();
-        SyncChangedStatics(1f, drive: false);
         bool frozen = !(Time.FixedDeltaTime > 0f) || !(Time.TimeScale > 0f) || Time.Holding;
         if (!frozen) return;
         for (int i = 0; i < _rigidBodies.Count; i++) SyncPose(_rigidBodies[i], 1f, driveKinematic: false);

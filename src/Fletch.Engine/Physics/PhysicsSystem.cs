@@ -346,7 +346,6 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _rigidBodies.Clear();
         _staticBodies.Clear();
         _spareStatics.Clear();
-        _changedStatics.Clear();
         _forcedBodies.Clear();
         _dirtyBodies.Clear();
         _shapesById.Clear();
