@@ -155,20 +155,13 @@ public sealed partial class PhysicsSystem
     {
         (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
         _currentPairs.Clear();
-        int staticTriggers = 0, moving = 0;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.shape is not { } s || c.body is not { } b) continue;
-            if (!b.IsStatic) moving++;
-            else if (s.IsTrigger) staticTriggers++;
-        }
-        bool fromMoving = moving < staticTriggers;
+        ListPassColliders();
+        bool fromMoving = _movingColliders.Count < _staticTriggerCount;
 
         var tree = _jitter.DynamicTree;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _triggerColliders.Count; i++)
         {
-            var t = _colliders[i];
+            var t = _triggerColliders[i];
             if (t.shape is not { IsTrigger: true } ts || t.body is not { } tb) continue;
             if (fromMoving && tb.IsStatic) continue;
             var box = ts.WorldBoundingBox;
@@ -190,9 +183,9 @@ public sealed partial class PhysicsSystem
 
         if (fromMoving)
         {
-            for (int i = 0; i < _colliders.Count; i++)
+            for (int i = 0; i < _movingColliders.Count; i++)
             {
-                var o = _colliders[i];
+                var o = _movingColliders[i];
                 if (o.shape is not { } os || o.body is not { IsStatic: false } ob) continue;
                 var box = os.WorldBoundingBox;
                 _candidates.Clear();
@@ -205,6 +198,31 @@ public sealed partial class PhysicsSystem
             }
         }
         _currentPairs.Sort(TriggerPairOrder.Comparison);
+    }
+
+    // The colliders the trigger pass starts from, in registration order: those with a trigger
+    // shape, and those on rigid bodies. Listed again only after a shape was built or removed.
+    private readonly List<Collider> _triggerColliders = new();
+    private readonly List<Collider> _movingColliders = new();
+    private int _staticTriggerCount;
+    private int _shapesChanged = 1, _shapesListed;
+
+    private void ListPassColliders()
+    {
+        if (_shapesListed == _shapesChanged) return;
+        _shapesListed = _shapesChanged;
+        _triggerColliders.Clear();
+        _movingColliders.Clear();
+        _staticTriggerCount = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.shape is not { } s || c.body is not { } b) continue;
+            if (!b.IsStatic) _movingColliders.Add(c);
+            if (!s.IsTrigger) continue;
+            _triggerColliders.Add(c);
+            if (b.IsStatic) _staticTriggerCount++;
+        }
     }
 
     /// <summary>Adds the pair of trigger <paramref name="t"/> and collider <paramref name="o"/> when their layers meet, nothing ignores it and the shapes overlap.</summary>

@@ -255,6 +255,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _shapesById.Remove(s.ShapeId);
         c.shape = null;
         c.spareShape = s;
+        _shapesChanged++;
     }
 
     /// <summary>Puts pending registrations in place: owners resolved, shapes built.</summary>
@@ -303,6 +304,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             shape.BodyId = pb.Id;
             pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.shape = shape;
+            _shapesChanged++;
             _shapesById[shape.ShapeId] = shape;
         }
         if (pb.Rigidbody is not null) ApplyMass(pb);
@@ -349,6 +351,9 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _forcedBodies.Clear();
         _dirtyBodies.Clear();
         _shapesById.Clear();
+        _triggerColliders.Clear();
+        _movingColliders.Clear();
+        _shapesChanged++;
         _joints.Clear();
         _ignoredBodyPairs.Clear();
         ClearContacts();
