@@ -151,5 +151,13 @@ public class PhysicsAllocationTests
         }
         Assert.Equal(20, host.World.GetSystem<PhysicsSystem>()!.BodyCount);
         Assert.True(allocated < 256, $"{allocated} B for 200 colliders enabled again");
+
+        // One that comes back with another size gets a shape of that size.
+        spheres[0].Enabled = false;
+        host.Step();
+        spheres[0].Radius = 1f;
+        spheres[0].Enabled = true;
+        Assert.True(Fletch.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var grown, 20f));
+        Assert.Equal(9f, grown.Distance, 3);
     }
 }
