@@ -38,15 +38,15 @@ public static class Launcher
         using (session)
         {
             Fletch.Game.EndlessMode.Active = options.Endless;
-            // A window run builds its scene on another core while the audio device and the window
-            // open (the world tries its sources last added first); the window wakes it once open.
-            var ahead = options.Headless ? null : PreparedScene.Start(sources.Reverse(), session.SceneName);
             RaylibLog.Install();
             using var audio = options.Headless ? null : new RaylibAudioOutput();
             if (audio is not null) Services.Audio = audio;
             using var world = new World();
             foreach (var s in sources) world.AddSceneSource(s);
-            if (ahead is not null) world.AddSceneSource(ahead);
+            // A window run builds its scene on another core while the window opens (the world tries
+            // its sources last added first); the window wakes it once open.
+            if (!options.Headless && PreparedScene.Start(world, sources.Reverse(), session.SceneName) is { } ahead)
+                world.AddSceneSource(ahead);
             int frames;
             try
             {

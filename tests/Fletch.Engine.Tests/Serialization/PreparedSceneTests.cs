@@ -11,7 +11,7 @@ public class PreparedSceneTests
         using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [files] }));
         FxEnemy.Awakes = 0;
 
-        var ahead = PreparedScene.Start([new CodeSceneSource().Add("Other", _ => { }), files], "Main")!;
+        var ahead = PreparedScene.Start(host.World, [new CodeSceneSource().Add("Other", _ => { }), files], "Main")!;
         host.World.AddSceneSource(ahead);
         Assert.True(ahead.Has("Main"));
         Assert.Equal(0, FxEnemy.Awakes);
@@ -38,9 +38,10 @@ public class PreparedSceneTests
     [Fact]
     public void Only_a_scene_from_files_is_built_ahead()
     {
+        using var host = new HeadlessHost(TestHost.Options());
         var code = new CodeSceneSource().Add("Main", _ => new GameObject("Made here"));
-        Assert.Null(PreparedScene.Start([code], "Main"));
-        Assert.Null(PreparedScene.Start([], "Main"));
+        Assert.Null(PreparedScene.Start(host.World, [code], "Main"));
+        Assert.Null(PreparedScene.Start(host.World, [], "Main"));
     }
 
     [Fact]
@@ -51,7 +52,7 @@ public class PreparedSceneTests
         var files = new FileSceneSource(content.Root);
         using var host = new HeadlessHost(TestHost.Options(new HeadlessOptions { SceneSources = [files] }));
         host.Load("Before", _ => new GameObject("Survivor"));
-        host.World.AddSceneSource(PreparedScene.Start([files], "Broken")!);
+        host.World.AddSceneSource(PreparedScene.Start(host.World, [files], "Broken")!);
 
         var e = Assert.Throws<SceneLoadException>(() => host.Load("Broken"));
 
