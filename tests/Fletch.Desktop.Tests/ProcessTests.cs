@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Fletch.Desktop.Cli;
 using Fletch.Desktop.Tests.Support;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Fletch.Desktop.Tests.Support;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Tests;
 
@@ -80,7 +81,7 @@ public class WindowInputTests
         Assert.Equal(["off", "on", "off"], Regex.Matches(log, @"demo: sound button clicked \((\w+)\)").Select(m => m.Groups[1].Value));
 
         // The recording replays headless to the same click, frame for frame.
-        var recording = Cli.TouchRecording.Load(dir.File("run.rec"));
+        var recording = TouchRecording.Load(dir.File("run.rec"));
         Assert.Equal(420, recording.Frames.Count);
         using var replayDir = new TempDir();
         var replay = FletchProcess.Run(["--headless", "--replay", dir.File("run.rec"), "--data-dir", replayDir.Path]);

@@ -13,8 +13,8 @@ namespace Fletch.Bench.Harness;
 /// </summary>
 public sealed class FrameRunner(RunSettings settings)
 {
-    /// <summary>Sixty frames per second of simulated time.</summary>
-    public const float FrameTime = 1f / 60f;
+    /// <summary>Sixty frames per second of simulated time, as the game's headless runs step.</summary>
+    public const float FrameTime = GameSession.FrameTime;
 
     public CaseResult Run(BenchCase c)
     {

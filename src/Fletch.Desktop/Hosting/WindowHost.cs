@@ -42,8 +42,7 @@ public static class WindowHost
         using var mouse = new MouseTouchInput();
         try
         {
-            Services.Touches = session.Touches(mouse);
-            Services.Keys = session.Keys(new RaylibKeyInput());
+            session.Game.Install(mouse, new RaylibKeyInput());
             int cap = -2;
             int? limit = session.Options.Frames;
             string? shot = session.Options.ScreenshotPath;
@@ -58,7 +57,7 @@ public static class WindowHost
                 profiler?.BeginFrame();
                 Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 float live = frames == 0 ? 1f / wanted : Raylib.GetFrameTime();
-                world.Frame(session.NextDeltaTime(live));
+                world.Frame(session.Game.NextDeltaTime(live));
                 (Services.Audio as Audio.RaylibAudioOutput)?.Update();
                 frames++;
                 profiler?.Lap(FrameSection.Update);
@@ -90,7 +89,7 @@ public static class WindowHost
                     profiler.Lap(FrameSection.Present);
                     profiler.EndFrame();
                 }
-                if (last || (limit is null && session.Replay is { Finished: true } && session.Options.PrintsSummary)) break;
+                if (last || (limit is null && session.Game.ReplayEnded && session.Options.PrintsSummary)) break;
             }
         }
         finally
