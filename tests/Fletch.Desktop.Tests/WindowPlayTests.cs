@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Fletch.Desktop.Tests.Support;
-using Fletch.Game;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using Fletch.Desktop.Input;
 using Fletch.Desktop.Platform;
 using Fletch.Desktop.Rendering;
 using Fletch.Engine;
+using Fletch.Game;
 using Raylib_cs;
 
 namespace Fletch.Desktop.Hosting;
@@ -18,8 +19,8 @@ namespace Fletch.Desktop.Hosting;
 /// </summary>
 public static class WindowHost
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    /// <summary>The window opens at the game's portrait screen.</summary>
+    public static readonly int DefaultWidth = (int)GameSession.PortraitScreen.X, DefaultHeight = (int)GameSession.PortraitScreen.Y;
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 

@@ -12,7 +12,7 @@ namespace Fletch.Game;
 /// </summary>
 public abstract class Pilot
 {
-    private const float Dt = 1f / 60f;
+    private const float Dt = GameSession.FrameTime;
     private static readonly Vector2 Centre = new(GameSession.PortraitScreen.X / 2f, GameSession.PortraitScreen.Y * 0.35f);
 
     protected Pilot(LevelRun run) => Run = run;
