@@ -19,7 +19,10 @@ namespace Fletch.Game;
 /// </code>
 /// A frame line is its number, its frame time, then per touch its finger, phase, x and y (pixels,
 /// y up) and a closing ';', then per key pressed "key" and its name (Space, P, Escape). Floats
-/// are written in their shortest round-trip form.
+/// are written in their shortest round-trip form. A header line may be left out: the run then
+/// takes the command line's value or the default. The window records in this format
+/// (<c>fletch --record</c>), and the executable, the bench and the tests read content/replays through
+/// this one parser.
 /// </summary>
 public sealed class TouchRecording
 {

@@ -33,7 +33,7 @@ public class LevelRun : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public GameSession Session { get; } = null!;
+    public GameSession Session { get; }
 
     public int Frames { get; private set; }
 
