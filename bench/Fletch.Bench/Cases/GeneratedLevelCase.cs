@@ -55,7 +55,7 @@ public sealed class GeneratedLevelCase : BenchCase
         _session.Load(host.World);
     }
 
-    public override float BeforeFrame(HeadlessHost host, int frame) => _session?.NextDeltaTime(FrameRunner.FrameTime) ?? FrameRunner.FrameTime;
+    public override float BeforeFrame(HeadlessHost host, int frame) => _session?.NextDeltaTime(GameSession.FrameTime) ?? GameSession.FrameTime;
 
     public override bool Finished(HeadlessHost host, int frame) => _session is null || _session.ReplayEnded;
 
