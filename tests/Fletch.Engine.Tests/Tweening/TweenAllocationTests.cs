@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Fletch.Engine.Tests.Tweening;
 
+[Collection(AllocationCountCollection.Name)]
 public class TweenAllocationTests
 {
     [Fact]
@@ -20,6 +21,8 @@ public class TweenAllocationTests
         }
         var system = TweenSystem.Current;
         f.Host.Step(3); // first updates capture start values and build the paths
+        // Once through every loop's turn, so code that runs once per process is behind us.
+        for (int i = 0; i < 300; i++) system.Frame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++) system.Frame();
