@@ -1,6 +1,7 @@
 using Fletch.Desktop.Audio;
 using Fletch.Desktop.Cli;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Hosting;
 
@@ -37,7 +38,7 @@ public static class Launcher
         }
         using (session)
         {
-            Fletch.Game.EndlessMode.Active = options.Endless;
+            EndlessMode.Active = options.Endless;
             RaylibLog.Install();
             using var audio = options.Headless ? null : new RaylibAudioOutput();
             if (audio is not null) Services.Audio = audio;
@@ -52,11 +53,13 @@ public static class Launcher
             {
                 if (options.Headless)
                 {
-                    frames = HeadlessRunner.Run(session, world);
+                    session.Game.Install();
+                    session.Game.Load(world);
+                    frames = session.Game.RunHeadless(world, options.Frames);
                 }
                 else
                 {
-                    frames = WindowHost.Run(session, world, prepared!);
+                    frames = WindowHost.Run(session, world, prepared!); // loads the scene, hidden until it has
                 }
             }
             catch (Exception e) when (e is SceneLoadException or AssetLoadException or IOException or UnauthorizedAccessException)
@@ -65,7 +68,7 @@ public static class Launcher
                 Console.Error.WriteLine("error: " + e.Message);
                 return ExitContent;
             }
-            if (options.PrintsSummary) Console.Out.WriteLine(DesktopSession.Summary(frames));
+            if (options.PrintsSummary) Console.Out.WriteLine(GameSession.Summary(frames));
             return ExitOk;
         }
     }
