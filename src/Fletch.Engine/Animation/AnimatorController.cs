@@ -20,7 +20,6 @@ public sealed class AnimatorController : Asset
         States = states;
         DefaultState = defaultState;
         Joints = joints;
-        MaxTracks = states.SelectMany(s => s.Clips).Select(c => c.Clip.Tracks.Length).DefaultIfEmpty(0).Max();
         for (int i = 0; i < parameters.Length; i++)
             if (!_parameterIndex.TryAdd(parameters[i].Name, i)) throw new ArgumentException($"Parameter '{parameters[i].Name}' is declared twice.");
         for (int i = 0; i < states.Length; i++)
@@ -44,9 +43,6 @@ public sealed class AnimatorController : Asset
 
     /// <summary>Every joint name some clip of the controller animates; animators bind these once.</summary>
     public string[] Joints { get; }
-
-    /// <summary>The longest track list among the controller's clips (sizes the animators' key cursors).</summary>
-    public int MaxTracks { get; }
 
     public int FindParameter(string name) => _parameterIndex.TryGetValue(name, out var i) ? i : -1;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Fletch.Engine;
 
@@ -171,6 +172,28 @@ public sealed class Transform : Component
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkStale(); }
     }
+
+    /// <summary>
+    /// Sets the local rotation (normalised, as <see cref="LocalRotation"/> does) and position at
+    /// once, when either differs bit for bit from what the transform holds; only then is it marked
+    /// stale, once. For animators, which write every joint of a rig each frame.
+    /// </summary>
+    internal void SetLocalPoseIfChanged(Quaternion rotation, Vector3 position)
+    {
+        var r = Quaternion.Normalize(rotation);
+        if (SameBits(r, _localRotation) && SameBits(position, _localPosition)) return;
+        _localRotation = r;
+        _localPosition = position;
+        MarkStale();
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Vector3 LocalScale
     {
