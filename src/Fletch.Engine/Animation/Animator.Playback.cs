@@ -38,6 +38,7 @@ public sealed partial class Animator
         _bound = Controller is null || Controller.IsDestroyed ? null : Controller;
         _jointsBound = false;
         _blending = false;
+        _system = null;
         if (_bound is null) { _values = []; _cur = new Playback(); _src = new Playback(); return; }
         var ps = _bound.Parameters;
         _values = new float[ps.Length];
@@ -87,9 +88,14 @@ public sealed partial class Animator
     /// <summary>One frame: advance the clocks, fire events, take a transition, write the pose.</summary>
     internal void Tick(float scaledDeltaTime, float unscaledDeltaTime, AnimatorSystem system)
     {
-        _system = system;
         EnsureBound();
         if (_bound is null) return;
+        if (!ReferenceEquals(_system, system))
+        {
+            // Every clip the controller can play gets its shared samples now, not when first played.
+            _system = system;
+            system.Prepare(_bound);
+        }
         if (!_jointsBound) BindJoints();
 
         float dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : scaledDeltaTime) * Speed;

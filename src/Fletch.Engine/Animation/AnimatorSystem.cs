@@ -51,6 +51,14 @@ public sealed class AnimatorSystem : IWorldSystem
         if (_holes > 0) Compact();
     }
 
+    /// <summary>Makes the shared samples of every clip the controller's states play.</summary>
+    internal void Prepare(AnimatorController controller)
+    {
+        foreach (var state in controller.States)
+            foreach (var clip in state.Clips)
+                SamplesOf(clip.Clip);
+    }
+
     /// <summary>The samples of <paramref name="clip"/> that this world's animators share.</summary>
     internal ClipSamples SamplesOf(AnimationClip clip)
     {
