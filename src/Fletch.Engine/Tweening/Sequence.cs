@@ -25,7 +25,7 @@ public sealed class Sequence : Tween
     }
 
     private readonly List<Entry> _entries = new();
-    private readonly Stack<Entry> _spareEntries = new();
+    private readonly Stack<Entry> _spareEntries = new(4);
     private float _duration;
     private float _lastStart;
     private float _playhead;
