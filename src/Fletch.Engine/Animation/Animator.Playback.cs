@@ -30,6 +30,11 @@ public sealed partial class Animator
     private float _blendTime, _blendDuration;
     private bool _poseDirty;
     private int _stateSerial;
+    /// <summary>
+    /// No transition can start until a parameter or the state changes: the last check took none
+    /// and the state has no transition that waits for an exit time.
+    /// </summary>
+    private bool _settled;
     private AnimatorSystem? _system;
 
     private void EnsureBound()
@@ -38,6 +43,7 @@ public sealed partial class Animator
         _bound = Controller is null || Controller.IsDestroyed ? null : Controller;
         _jointsBound = false;
         _blending = false;
+        _settled = false;
         _system = null;
         if (_bound is null) { _values = []; _cur = new Playback(); _src = new Playback(); return; }
         var ps = _bound.Parameters;
@@ -117,7 +123,7 @@ public sealed partial class Animator
         }
         if (_blending && _blendTime >= _blendDuration) { _blending = false; _poseDirty = true; }
 
-        EvaluateTransitions();
+        if (!_settled) EvaluateTransitions();
 
         if (_poseDirty)
         {
@@ -161,6 +167,7 @@ public sealed partial class Animator
         p.Time = p.PrevTime = 0f;
         p.Fresh = true;
         p.Samples = null;
+        _settled = false;
     }
 
     // ---- events ----
@@ -213,6 +220,12 @@ public sealed partial class Animator
 
     // ---- transitions ----
 
+    private void SetValue(int parameter, float value)
+    {
+        _values[parameter] = value;
+        _settled = false;
+    }
+
     private void EvaluateTransitions()
     {
         var any = _bound!.AnyStateTransitions;
@@ -225,6 +238,8 @@ public sealed partial class Animator
         var own = _bound.States[_cur.State].Transitions;
         for (int i = 0; i < own.Length; i++)
             if (Ready(own[i])) { Take(own[i]); return; }
+        // Conditions read only the parameters; only exit times move with the clock.
+        _settled = !_bound.WatchesClock(_cur.State);
     }
 
     private bool Ready(AnimatorTransition t)
@@ -257,7 +272,7 @@ public sealed partial class Animator
         var conditions = t.Conditions;
         for (int c = 0; c < conditions.Length; c++)
             if (_bound!.Parameters[conditions[c].Parameter].Type == AnimatorControllerParameterType.Trigger)
-                _values[conditions[c].Parameter] = 0f;
+                SetValue(conditions[c].Parameter, 0f);
         CrossFadeTo(t.To, t.Duration);
     }
 

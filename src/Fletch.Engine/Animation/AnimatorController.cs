@@ -25,10 +25,13 @@ public sealed class AnimatorController : Asset
         for (int i = 0; i < states.Length; i++)
             if (!_stateIndex.TryAdd(states[i].Name, i)) throw new ArgumentException($"State '{states[i].Name}' is declared twice.");
         AnyStateTransitions = transitions.Where(t => t.From < 0).ToArray();
+        _watchesClock = new bool[states.Length];
+        bool anyWaits = AnyStateTransitions.Any(t => t.HasExitTime);
         for (int s = 0; s < states.Length; s++)
         {
             int from = s;
             states[s].Transitions = transitions.Where(t => t.From == from).ToArray();
+            _watchesClock[s] = anyWaits || states[s].Transitions.Any(t => t.HasExitTime);
         }
     }
 
@@ -43,6 +46,11 @@ public sealed class AnimatorController : Asset
 
     /// <summary>Every joint name some clip of the controller animates; animators bind these once.</summary>
     public string[] Joints { get; }
+
+    private readonly bool[] _watchesClock;
+
+    /// <summary>Whether a transition that can leave <paramref name="state"/> waits for an exit time.</summary>
+    internal bool WatchesClock(int state) => _watchesClock[state];
 
     public int FindParameter(string name) => _parameterIndex.TryGetValue(name, out var i) ? i : -1;
 
