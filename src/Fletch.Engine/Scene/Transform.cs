@@ -334,7 +334,7 @@ public sealed class Transform : Component
         Version++;
         if (_stale) return;
         _stale = true;
-        foreach (var c in children) c.MarkStale();
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     private void Refresh()
