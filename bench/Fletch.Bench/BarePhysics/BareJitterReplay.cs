@@ -10,10 +10,11 @@ namespace Fletch.Bench.BarePhysics;
 
 /// <summary>
 /// The floor the engine's physics is compared with: a Jitter2 world of its own with the recorded
-/// colliders, driven the way a facade should drive it. A collider that never moved is a static
-/// body; one that moves with its object is a kinematic body steered by velocity onto its next pose
-/// (so Jitter moves it and updates its place in the broad phase once, in its step), and left
-/// alone in a step where its pose did not change; the simulated bodies are dynamic. Triggers are
+/// colliders, driven the way a facade should drive it, in the engine's solve mode (deterministic).
+/// A collider that never moved is a static body; one that moves with its object is a kinematic
+/// body given one pose write per step in which its pose changed: a velocity that steers it onto
+/// the new pose (so Jitter moves it and updates its place in the broad phase once, in its step),
+/// and none in a step where its pose did not change; the simulated bodies are dynamic. Triggers are
 /// kept out of the contacts by a broad-phase filter, and each step ends with the trigger
 /// overlap pass the facade must make (tree query and exact overlap per candidate, from the moving
 /// side or from the triggers, whichever are fewer). No game code, no transforms, no callbacks.
@@ -39,15 +40,15 @@ public sealed class BareJitterReplay : IDisposable
     private readonly bool _teleport;
 
     /// <param name="teleport">
-    /// Instead of steering, place each moved collider with an orientation and a position set (two
-    /// broad-phase updates each, as a facade that syncs poses by placing does): a diagnostic of
-    /// what that way costs in the same world.
+    /// Instead of steering, place each moved collider on its pose (a broad-phase removal and
+    /// reinsertion per move, as a facade that syncs poses by placing does): a diagnostic of what
+    /// that way costs in the same world.
     /// </param>
     public BareJitterReplay(PhysicsRecording rec, bool teleport = false)
     {
         _rec = rec;
         _teleport = teleport;
-        _world = new World { Gravity = rec.Gravity, SubstepCount = rec.SubstepCount };
+        _world = new World { Gravity = rec.Gravity, SubstepCount = rec.SubstepCount, SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new TriggerFilter();
         _placed = new RigidBody?[rec.PlacedColliders.Count];
         for (int i = 0; i < rec.PlacedColliders.Count; i++)
@@ -133,11 +134,7 @@ public sealed class BareJitterReplay : IDisposable
                 if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
                 continue;
             }
-            if (_teleport)
-            {
-                body.Orientation = rot;
-                body.Position = pos;
-            }
+            if (_teleport) Place(body, pos, rot);
             else Drive(body, pos, rot, dt);
         }
         _world.Step(dt, false);
@@ -149,8 +146,7 @@ public sealed class BareJitterReplay : IDisposable
         var delta = pos - (Vector3)body.Position;
         if (delta.LengthSquared() > JumpDistance * JumpDistance)
         {
-            body.Orientation = rot;
-            body.Position = pos;
+            Place(body, pos, rot);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             return;
@@ -165,6 +161,13 @@ public sealed class BareJitterReplay : IDisposable
         body.AngularVelocity = angle > 1e-6f && sin > 1e-6f
             ? new JVector(dq.X / sin, dq.Y / sin, dq.Z / sin) * (angle * inv)
             : JVector.Zero;
+    }
+
+    /// <summary>One pose write: the orientation straight into the body's data, then the position setter moves the body once.</summary>
+    private static void Place(RigidBody body, Vector3 pos, Quaternion rot)
+    {
+        body.Data.Orientation = rot;
+        body.Position = pos;
     }
 
     private void TriggerPass()

@@ -79,7 +79,7 @@ public static class PhysicsComparison
                      $"{(rec.LateColliders > 0 ? $", {rec.LateColliders} more by the end (not in the replay)" : "")}; " +
                      $"bare world {bodies} bodies ({kinematic} kinematic, {rec.SimulatedBodies.Count} dynamic), {overlaps} trigger overlaps found, " +
                      $"kinematic bodies at most {poseError:0.####} m from their objects at the end; " +
-                     $"the same world with moved colliders placed (orientation and position set) instead of steered: {Sum(placed) / measured:0.###} ms",
+                     $"the same world with moved colliders placed instead of steered: {Sum(placed) / measured:0.###} ms",
         };
     }
 }

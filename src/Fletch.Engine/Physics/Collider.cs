@@ -20,6 +20,10 @@ public abstract class Collider : Behaviour
     internal int id;
     internal PhysicsBody? body;
     internal ColliderShape? shape;
+    /// <summary>The shape it had before it was last disabled, taken back when it comes back the same.</summary>
+    internal ColliderShape? spareShape;
+    /// <summary>The layer last handed to <see cref="shape"/>.</summary>
+    internal int shapeLayer;
     internal ShapeGeometry geometry;
     internal Transform? resolvedParent;
     // What the geometry was last found unchanged from: the transform's version (bumped by any change
@@ -27,6 +31,9 @@ public abstract class Collider : Behaviour
     // same geometry, so the physics step and the queries skip recomputing it. -1: not known.
     internal int geometryVersion = -1;
     internal ShapeInputs geometryInputs;
+    // A static collider's lossy scale when its geometry was last found unchanged (its shape in its
+    // own frame depends on nothing else but its fields).
+    internal Vector3 geometryScale;
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public Rigidbody? AttachedRigidbody

@@ -12,6 +12,8 @@ internal sealed class ColliderShape : TransformedShape
     public int Layer;
     /// <summary>Id of the <see cref="PhysicsBody"/> the shape sits on.</summary>
     public int BodyId;
+    /// <summary>The geometry the shape was made from.</summary>
+    public ShapeGeometry Built;
 
     public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix orientation, bool isTrigger)
         : base(primitive, translation, orientation)

@@ -7,7 +7,10 @@ namespace Fletch.Engine;
 /// One Jitter body and the colliders on it: either a <see cref="Fletch.Engine.Rigidbody"/> with
 /// every collider that belongs to it, or one static collider on its own. The Jitter body sits at
 /// the centre of mass: its position is the frame transform's position plus <see cref="Com"/>
-/// turned by the transform's rotation, and its orientation is the transform's rotation.
+/// turned by the transform's rotation, and its orientation is the transform's rotation. A static
+/// collider's body is a Jitter static body until its transform first moves; from then on it is a
+/// kinematic one that Jitter moves by velocity onto each new pose, so a move costs one broad-phase
+/// update in Jitter's step rather than a removal and reinsertion per pose write.
 /// </summary>
 internal sealed class PhysicsBody
 {
@@ -15,8 +18,10 @@ internal sealed class PhysicsBody
     public readonly RigidBody Body;
     public readonly Rigidbody? Rigidbody;
     /// <summary>The transform the body follows or drives.</summary>
-    public readonly Transform Frame;
+    public Transform Frame { get; private set; }
     public readonly List<Collider> Colliders = new(1);
+    /// <summary>A static collider's body: its one collider.</summary>
+    public Collider? Single;
 
     /// <summary>Centre of mass in the frame's rotated axes, world units.</summary>
     public Vector3 Com;
@@ -26,6 +31,10 @@ internal sealed class PhysicsBody
     /// <summary>The frame's <see cref="Transform.Version"/> when the body and the transform last agreed.</summary>
     public int SyncedVersion = int.MinValue;
     public int Depth;
+    /// <summary>In its system's lists (false once removed, or after the scene's physics was reset).</summary>
+    public bool Registered;
+    /// <summary>A moving static collider's body was given a velocity for the last step, to be stopped once its transform rests.</summary>
+    public bool Driving;
 
     // What was last handed to Jitter, so unchanged settings cost nothing.
     public MotionType Motion;
@@ -53,6 +62,24 @@ internal sealed class PhysicsBody
     }
 
     public bool IsStatic => Rigidbody is null;
+
+    /// <summary>Makes a retired static collider's body (shapes removed, Jitter motion static) new for another collider.</summary>
+    public void Reuse(Transform frame)
+    {
+        Frame = frame;
+        Colliders.Clear();
+        Single = null;
+        Com = Vector3.Zero;
+        ShapesDirty = false;
+        Teleport = true;
+        SyncedVersion = frame.Version;
+        Depth = 0;
+        Registered = true;
+        Driving = false;
+        Motion = MotionType.Static;
+        HasTargetPosition = HasTargetRotation = false;
+        Forces.Clear();
+    }
 
     public Vector3 BodyPositionFor(Vector3 framePosition, Quaternion frameRotation) => framePosition + Vector3.Transform(Com, frameRotation);
 

@@ -10,7 +10,7 @@ public sealed partial class PhysicsSystem
     internal PhysicsBody? Prepare(PhysicsBody pb)
     {
         Flush();
-        if (!pb.Body.IsValid || !_bodies.Contains(pb)) return null;
+        if (!pb.Registered || !pb.Body.IsValid) return null;
         if (pb.Rigidbody is not null) ApplySettings(pb, Time.FixedDeltaTime);
         return pb;
     }

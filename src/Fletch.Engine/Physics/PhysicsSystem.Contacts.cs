@@ -59,7 +59,7 @@ public sealed partial class PhysicsSystem
     // (a nested step) copies into fresh arrays instead.
     private CollisionRecord[] _recordBuffer = [];
     private ContactPoint[] _pointBuffer = [];
-    private bool _dispatchingCollisions;
+    private int _dispatchNesting;
 
     private void DispatchCollisions()
     {
@@ -68,7 +68,7 @@ public sealed partial class PhysicsSystem
         int count = _collisions.Count;
         CollisionRecord[] records;
         ContactPoint[] points;
-        bool nested = _dispatchingCollisions;
+        bool nested = _dispatchNesting > 0;
         if (nested)
         {
             records = _collisions.ToArray();
@@ -83,7 +83,7 @@ public sealed partial class PhysicsSystem
             records = _recordBuffer;
             points = _pointBuffer;
         }
-        _dispatchingCollisions = true;
+        _dispatchNesting++;
         try
         {
             for (int k = 0; k < count; k++)
@@ -97,9 +97,10 @@ public sealed partial class PhysicsSystem
         }
         finally
         {
-            _dispatchingCollisions = nested;
+            _dispatchNesting--;
             if (!nested)
             {
+                _collision.Clear();
                 // Drop the references to colliders, so the buffers keep nothing alive.
                 Array.Clear(records, 0, count);
                 Array.Clear(points, 0, _contactPoints.Count);
@@ -107,10 +108,14 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    // The collision object handed to the hooks, refilled for each contact; a dispatch started from
+    // inside a hook (a nested step) gets one of its own.
+    private readonly Collision _collision = new();
+
     /// <summary>
-    /// Sends one side of a contact pair. The <see cref="Collision"/> (and its contact points) is
-    /// built only when a behaviour on the receiver overrides the collision hook: most contacts
-    /// (limbs on the ground, props on props) have no listener, and then nothing is allocated.
+    /// Sends one side of a contact pair. The <see cref="Collision"/> is filled only when a
+    /// behaviour on the receiver overrides the collision hook: most contacts (limbs on the ground,
+    /// props on props) have no listener.
     /// </summary>
     private void SendCollision(Collider receiver, Collider other, ContactPoint[] points, in CollisionRecord r, bool forA)
     {
@@ -121,15 +126,15 @@ public sealed partial class PhysicsSystem
             if (HookMask.HasCollisionEnter(b.GetType())) { listened = true; break; }
         }
         if (!listened) return;
-        var contacts = new ContactPoint[r.Count];
+        var relative = forA ? r.VelocityA - r.VelocityB : r.VelocityB - r.VelocityA;
+        var collision = _dispatchNesting > 1 ? new Collision() : _collision;
+        collision.Set(other, relative);
         for (int i = 0; i < r.Count; i++)
         {
             var p = points[r.Start + i];
             // Each side's normal points away from the other collider, toward itself.
-            contacts[i] = new ContactPoint(p.Point, forA ? -p.Normal : p.Normal, receiver, other, 0f);
+            collision.AddContact(new ContactPoint(p.Point, forA ? -p.Normal : p.Normal, receiver, other, 0f));
         }
-        var relative = forA ? r.VelocityA - r.VelocityB : r.VelocityB - r.VelocityA;
-        var collision = new Collision(other, contacts, relative);
         foreach (var b in _receivers)
         {
             if (!b.IsActiveAndEnabled) continue;
@@ -150,20 +155,13 @@ public sealed partial class PhysicsSystem
     {
         (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
         _currentPairs.Clear();
-        int staticTriggers = 0, moving = 0;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.shape is not { } s || c.body is not { } b) continue;
-            if (!b.IsStatic) moving++;
-            else if (s.IsTrigger) staticTriggers++;
-        }
-        bool fromMoving = moving < staticTriggers;
+        ListPassColliders();
+        bool fromMoving = _movingColliders.Count < _staticTriggerCount;
 
         var tree = _jitter.DynamicTree;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _triggerColliders.Count; i++)
         {
-            var t = _colliders[i];
+            var t = _triggerColliders[i];
             if (t.shape is not { IsTrigger: true } ts || t.body is not { } tb) continue;
             if (fromMoving && tb.IsStatic) continue;
             var box = ts.WorldBoundingBox;
@@ -185,9 +183,9 @@ public sealed partial class PhysicsSystem
 
         if (fromMoving)
         {
-            for (int i = 0; i < _colliders.Count; i++)
+            for (int i = 0; i < _movingColliders.Count; i++)
             {
-                var o = _colliders[i];
+                var o = _movingColliders[i];
                 if (o.shape is not { } os || o.body is not { IsStatic: false } ob) continue;
                 var box = os.WorldBoundingBox;
                 _candidates.Clear();
@@ -200,6 +198,31 @@ public sealed partial class PhysicsSystem
             }
         }
         _currentPairs.Sort(TriggerPairOrder.Comparison);
+    }
+
+    // The colliders the trigger pass starts from, in registration order: those with a trigger
+    // shape, and those on rigid bodies. Listed again only after a shape was built or removed.
+    private readonly List<Collider> _triggerColliders = new();
+    private readonly List<Collider> _movingColliders = new();
+    private int _staticTriggerCount;
+    private int _shapesChanged = 1, _shapesListed;
+
+    private void ListPassColliders()
+    {
+        if (_shapesListed == _shapesChanged) return;
+        _shapesListed = _shapesChanged;
+        _triggerColliders.Clear();
+        _movingColliders.Clear();
+        _staticTriggerCount = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.shape is not { } s || c.body is not { } b) continue;
+            if (!b.IsStatic) _movingColliders.Add(c);
+            if (!s.IsTrigger) continue;
+            _triggerColliders.Add(c);
+            if (b.IsStatic) _staticTriggerCount++;
+        }
     }
 
     /// <summary>Adds the pair of trigger <paramref name="t"/> and collider <paramref name="o"/> when their layers meet, nothing ignores it and the shapes overlap.</summary>

@@ -7,6 +7,8 @@ namespace Fletch.Engine;
 public sealed partial class PhysicsSystem
 {
     private readonly List<PhysicsBody> _writeOrder = new();
+    /// <summary>Bodies with continuous forces queued for the next step.</summary>
+    private readonly List<PhysicsBody> _forcedBodies = new();
 
     void IWorldSystem.FixedStep(float dt)
     {
@@ -23,14 +25,15 @@ public sealed partial class PhysicsSystem
         int substeps = Math.Max(1, Physics.SubstepCount);
         if (_jitter.SubstepCount != substeps) _jitter.SubstepCount = substeps;
 
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigidBodies.Count; i++)
         {
-            var pb = _bodies[i];
-            if (pb.Rigidbody is not null) ApplySettings(pb, dt);
+            var pb = _rigidBodies[i];
+            ApplySettings(pb, dt);
             CheckGeometry(pb);
         }
+        SyncStatics(dt, drive: true);
         Flush();
-        for (int i = 0; i < _bodies.Count; i++) SyncPose(_bodies[i], dt, driveKinematic: true);
+        for (int i = 0; i < _rigidBodies.Count; i++) SyncPose(_rigidBodies[i], dt, driveKinematic: true);
         SyncJoints();
         ApplyQueuedForces(dt);
 
@@ -41,6 +44,54 @@ public sealed partial class PhysicsSystem
         FindTriggerPairs();
         DispatchCollisions();
         DispatchTriggers();
+    }
+
+    /// <summary>
+    /// Brings the static colliders whose transform or fields changed since their bodies were last
+    /// synced to their transforms (and stops the moving ones that came to rest); shapes that
+    /// changed are marked for rebuilding. For the rest this is a comparison of versions and fields.
+    /// A static body's pose does not depend on its shapes, so the rebuild may come after.
+    /// </summary>
+    private void SyncStatics(float dt, bool drive)
+    {
+        for (int i = 0; i < _staticBodies.Count; i++)
+        {
+            var pb = _staticBodies[i];
+            // Read straight from the body (its one collider, its frame), not through lists and
+            // components: for most statics this loop is all the physics does with them.
+            var c = pb.Single!;
+            var t = pb.Frame;
+            bool moved = pb.Teleport || pb.Driving || t.Version != pb.SyncedVersion;
+            RefreshLayer(c);
+            if (!ReferenceEquals(t.Parent, c.resolvedParent)) _ownersDirty = true;
+            var inputs = c.Inputs;
+            if (!moved && inputs == c.geometryInputs) continue;
+            if (!pb.ShapesDirty)
+            {
+                // A static collider's shape in its own frame comes from its fields and its lossy
+                // scale only: a move alone leaves it as it is.
+                var scale = t.LossyScale;
+                if (inputs != c.geometryInputs || scale != c.geometryScale)
+                {
+                    if (!c.ComputeGeometry(pb.Frame).SameAs(c.geometry)) MarkDirty(pb);
+                    else
+                    {
+                        c.geometryInputs = inputs;
+                        c.geometryScale = scale;
+                    }
+                }
+            }
+            if (moved) SyncStatic(pb, dt, drive);
+        }
+    }
+
+    /// <summary>Hands a change of the object's layer to the shape (the filters read it during the step).</summary>
+    private static void RefreshLayer(Collider c)
+    {
+        int layer = c.GameObject.Layer;
+        if (layer == c.shapeLayer) return;
+        c.shapeLayer = layer;
+        if (c.shape is { } s) s.Layer = layer;
     }
 
     /// <summary>Hands changed rigid-body settings to Jitter (all of them are plain fields game code may set at any time).</summary>
@@ -109,7 +160,7 @@ public sealed partial class PhysicsSystem
         {
             var c = colliders[i];
             if (!ReferenceEquals(c.Transform.Parent, c.resolvedParent)) _ownersDirty = true;
-            if (c.shape is { } s) s.Layer = c.GameObject.Layer;
+            RefreshLayer(c);
             if (pb.ShapesDirty) continue;
             // Reading the world scale refreshes the transform and its ancestors, so that from here
             // any change to them bumps its version again.
@@ -125,49 +176,29 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Brings a body to its transform. Static colliders are placed; kinematic bodies are driven by
-    /// velocity toward the pose (placed when new, teleported, or asked to jump farther than
+    /// Brings a body to its transform. A static collider is placed there until it first moves,
+    /// and from then on steered like a kinematic body; kinematic bodies are driven by velocity
+    /// toward the pose (placed when new, teleported, or asked to jump farther than
     /// <see cref="KinematicJumpDistance"/>); dynamic bodies are placed only when game code moved
-    /// their transform since the last step, and keep their velocity.
+    /// their transform since the last step, and keep their velocity. Outside a step
+    /// (<paramref name="driveKinematic"/> false: a query, or a frozen world) every body is placed.
     /// </summary>
     private void SyncPose(PhysicsBody pb, float dt, bool driveKinematic)
     {
         var body = pb.Body;
         var frame = pb.Frame;
+        if (pb.IsStatic)
+        {
+            SyncStatic(pb, dt, driveKinematic);
+            return;
+        }
         switch (pb.Motion)
         {
-            case MotionType.Static:
-                if (!pb.Teleport && frame.Version == pb.SyncedVersion) return;
-                Place(pb, frame.Position, frame.Rotation);
-                pb.SyncedVersion = frame.Version;
-                pb.Teleport = false;
-                return;
-
             case MotionType.Kinematic:
             {
                 var rot = pb.HasTargetRotation ? pb.TargetRotation : frame.Rotation;
                 var pos = pb.HasTargetPosition ? pb.TargetPosition : frame.Position;
-                var target = pb.BodyPositionFor(pos, rot);
-                var delta = target - (Vector3)body.Position;
-                if (pb.Teleport || !driveKinematic || delta.LengthSquared() > KinematicJumpDistance * KinematicJumpDistance)
-                {
-                    Place(pb, pos, rot);
-                    body.Velocity = JVector.Zero;
-                    body.AngularVelocity = JVector.Zero;
-                    pb.Teleport = false;
-                    if (!driveKinematic) return;
-                    delta = Vector3.Zero;
-                }
-                float inv = 1f / dt;
-                JQuaternion current = body.Orientation;
-                var dq = (JQuaternion)rot * JQuaternion.Conjugate(current);
-                if (dq.W < 0f) dq = new JQuaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
-                JQuaternion.ToAxisAngle(dq, out var axis, out float angle);
-                // A body already on its pose gets exactly zero velocity, so that it can sleep.
-                Vector3 v = delta.LengthSquared() > 1e-12f ? delta * inv : Vector3.Zero;
-                Vector3 w = angle > 1e-6f ? (Vector3)axis * (angle * inv) : Vector3.Zero;
-                if ((Vector3)body.Velocity != v) body.Velocity = v;
-                if ((Vector3)body.AngularVelocity != w) body.AngularVelocity = w;
+                Steer(pb, pos, rot, dt, driveKinematic);
                 return;
             }
 
@@ -188,18 +219,102 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    private static void SyncStatic(PhysicsBody pb, float dt, bool drive)
+    {
+        var frame = pb.Frame;
+        if (!pb.Teleport && frame.Version == pb.SyncedVersion)
+        {
+            // At rest on its pose since the last step: stop the velocity that brought it there.
+            if (drive && pb.Driving) Steer(pb, frame.Position, frame.Rotation, dt, drive: true);
+            return;
+        }
+        if (pb.Motion == MotionType.Static)
+        {
+            var pos = frame.Position;
+            var rot = frame.Rotation;
+            if (!pb.Teleport && pos == (Vector3)pb.Body.Position && rot == (Quaternion)pb.Body.Orientation)
+            {
+                // Touched, not moved.
+                pb.SyncedVersion = frame.Version;
+                return;
+            }
+            if (pb.Teleport || !drive)
+            {
+                Place(pb, pos, rot);
+                pb.SyncedVersion = frame.Version;
+                pb.Teleport = false;
+                return;
+            }
+            // It moves: from now on Jitter moves it, as a kinematic body. Jitter makes no contacts
+            // between kinematic and static bodies either, so what it touches stays the same.
+            pb.Body.MotionType = MotionType.Kinematic;
+            pb.Motion = MotionType.Kinematic;
+        }
+        Steer(pb, frame.Position, frame.Rotation, dt, drive);
+        pb.SyncedVersion = frame.Version;
+    }
+
+    /// <summary>
+    /// Drives a kinematic body by velocity onto a pose over the coming step, or places it there
+    /// (when teleported, outside a step, or for a jump beyond <see cref="KinematicJumpDistance"/>).
+    /// A body already on its pose gets exactly zero velocity, so that it can sleep.
+    /// </summary>
+    private static void Steer(PhysicsBody pb, Vector3 pos, Quaternion rot, float dt, bool drive)
+    {
+        var body = pb.Body;
+        var target = pb.BodyPositionFor(pos, rot);
+        var delta = target - (Vector3)body.Position;
+        if (pb.Teleport || !drive || delta.LengthSquared() > KinematicJumpDistance * KinematicJumpDistance)
+        {
+            Place(pb, pos, rot);
+            if ((Vector3)body.Velocity != Vector3.Zero) body.Velocity = JVector.Zero;
+            if ((Vector3)body.AngularVelocity != Vector3.Zero) body.AngularVelocity = JVector.Zero;
+            pb.Teleport = false;
+            pb.Driving = false;
+            if (!drive) return;
+            delta = Vector3.Zero;
+        }
+        float inv = 1f / dt;
+        Vector3 v = delta.LengthSquared() > 1e-12f ? delta * inv : Vector3.Zero;
+        Vector3 w = Vector3.Zero;
+        JQuaternion current = body.Orientation;
+        if ((Quaternion)current != rot)
+        {
+            var dq = (JQuaternion)rot * JQuaternion.Conjugate(current);
+            if (dq.W < 0f) dq = new JQuaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+            JQuaternion.ToAxisAngle(dq, out var axis, out float angle);
+            if (angle > 1e-6f) w = (Vector3)axis * (angle * inv);
+        }
+        if ((Vector3)body.Velocity != v) body.Velocity = v;
+        if ((Vector3)body.AngularVelocity != w) body.AngularVelocity = w;
+        pb.Driving = v != Vector3.Zero || w != Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Puts a body on a pose with one broad-phase update: the orientation is written straight into
+    /// Jitter's body data, and the position setter then moves the body once (its shapes' boxes,
+    /// saved contacts and waking all follow from the full pose).
+    /// </summary>
     private static void Place(PhysicsBody pb, Vector3 framePosition, Quaternion frameRotation)
     {
-        pb.Body.Orientation = frameRotation;
-        pb.Body.Position = pb.BodyPositionFor(framePosition, frameRotation);
+        var body = pb.Body;
+        body.Data.Orientation = frameRotation;
+        body.Position = pb.BodyPositionFor(framePosition, frameRotation);
+    }
+
+    /// <summary>Queues a continuous force on a body for the next step.</summary>
+    internal void QueueForce(PhysicsBody pb, PendingForce force)
+    {
+        if (pb.Forces.Count == 0) _forcedBodies.Add(pb);
+        pb.Forces.Add(force);
     }
 
     private void ApplyQueuedForces(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _forcedBodies.Count; i++)
         {
-            var pb = _bodies[i];
-            if (pb.Forces.Count == 0) continue;
+            var pb = _forcedBodies[i];
+            if (pb.Forces.Count == 0 || !pb.Registered || !pb.Body.IsValid) continue;
             if (pb.Motion == MotionType.Dynamic)
             {
                 // A force F over the step is the impulse F dt given at its start: the velocity after
@@ -213,15 +328,16 @@ public sealed partial class PhysicsSystem
             }
             pb.Forces.Clear();
         }
+        _forcedBodies.Clear();
     }
 
     /// <summary>Dynamic bodies move their transforms, parents before children; physics moves of kinematic bodies land.</summary>
     private void WriteBack()
     {
         _writeOrder.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigidBodies.Count; i++)
         {
-            var pb = _bodies[i];
+            var pb = _rigidBodies[i];
             if (pb.Motion == MotionType.Dynamic)
             {
                 pb.HasTargetPosition = pb.HasTargetRotation = false;
@@ -267,21 +383,17 @@ public sealed partial class PhysicsSystem
         public int Compare(PhysicsBody? a, PhysicsBody? b) => a!.Depth != b!.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id);
     }
 
-    /// <summary>Brings static colliders (and, while the world is frozen, every body) to their transforms, so queries see the scene as it is.</summary>
+    /// <summary>
+    /// Brings the static colliders that changed since they were last synced (and, while the world
+    /// is frozen, every rigid body) to their transforms, so queries see the scene as it is.
+    /// </summary>
     private void PrepareQuery()
     {
         Flush();
-        bool frozen = !(Time.FixedDeltaTime > 0f) || !(Time.TimeScale > 0f) || Time.Holding;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var pb = _bodies[i];
-            if (pb.Motion == MotionType.Static) CheckGeometry(pb);
-        }
+        SyncStatics(1f, drive: false);
         Flush();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var pb = _bodies[i];
-            if (pb.Motion == MotionType.Static || frozen) SyncPose(pb, 1f, driveKinematic: false);
-        }
+        bool frozen = !(Time.FixedDeltaTime > 0f) || !(Time.TimeScale > 0f) || Time.Holding;
+        if (!frozen) return;
+        for (int i = 0; i < _rigidBodies.Count; i++) SyncPose(_rigidBodies[i], 1f, driveKinematic: false);
     }
 }

@@ -9,8 +9,9 @@ namespace Fletch.Engine;
 /// <summary>
 /// The physics of one engine world, over a single-threaded Jitter world. Colliders and rigid
 /// bodies register while enabled. Each physics step, in order: settings, shapes and poses of
-/// kinematic bodies and static colliders are taken from their transforms (kinematic bodies are
-/// moved there by velocity, so they push dynamic bodies instead of teleporting into them), joints
+/// kinematic bodies and of the static colliders that changed are taken from their transforms
+/// (kinematic bodies, and static colliders once they move, are moved there by velocity, so they
+/// push dynamic bodies instead of teleporting into them), joints
 /// are connected or released, queued forces are applied, Jitter steps once, dynamic bodies write
 /// their poses to their transforms, and then the contacts of the step are sent: collision enters,
 /// then trigger exits, enters and stays, each in the order of the colliders' ids. A step of 0 never
@@ -24,9 +25,13 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     private readonly BroadPhaseFilter _filter;
     private readonly Action<Arbiter> _onBeginCollide;
 
-    private readonly List<PhysicsBody> _bodies = new();
+    // Bodies of rigid bodies, stepped every step (their settings are plain fields), and bodies of
+    // static colliders, which cost nothing in a step where their transform and fields are unchanged.
+    private readonly List<PhysicsBody> _rigidBodies = new();
+    private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
+    private readonly Stack<PhysicsBody> _spareStatics = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private int _nextColliderId = 1, _nextBodyId = 1;
     private bool _ownersDirty;
@@ -89,7 +94,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>Number of Jitter bodies: one per enabled rigid body and one per static collider.</summary>
     public int BodyCount
     {
-        get { Flush(); return _bodies.Count; }
+        get { Flush(); return _rigidBodies.Count + _staticBodies.Count; }
     }
 
     // ---- registration ----
@@ -157,6 +162,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         c.resolvedParent = c.Transform.Parent;
         owner ??= CreateBody(null, c.Transform, MotionType.Static);
         owner.Colliders.Add(c);
+        if (owner.IsStatic) owner.Single = c;
         c.body = owner;
         MarkDirty(owner);
     }
@@ -167,7 +173,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         RemoveShape(c);
         pb.Colliders.Remove(c);
         c.body = null;
-        if (pb.IsStatic) DestroyBody(pb);
+        if (pb.IsStatic) RetireStatic(pb);
         else MarkDirty(pb);
     }
 
@@ -188,13 +194,22 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 
     private PhysicsBody CreateBody(Rigidbody? rb, Transform frame, MotionType motion)
     {
+        if (rb is null && _spareStatics.TryPop(out var spare))
+        {
+            spare.Reuse(frame);
+            spare.Body.Data.Orientation = frame.Rotation;
+            spare.Body.Position = frame.Position;
+            _staticBodies.Add(spare);
+            MarkDirty(spare);
+            return spare;
+        }
         var jb = _jitter.CreateRigidBody();
         jb.Position = frame.Position;
         jb.Orientation = frame.Rotation;
         jb.MotionType = motion;
         jb.BeginCollide += _onBeginCollide;
-        var pb = new PhysicsBody(_nextBodyId++, jb, rb, frame) { Motion = motion, SyncedVersion = frame.Version };
-        _bodies.Add(pb);
+        var pb = new PhysicsBody(_nextBodyId++, jb, rb, frame) { Motion = motion, SyncedVersion = frame.Version, Registered = true };
+        (rb is null ? _staticBodies : _rigidBodies).Add(pb);
         MarkDirty(pb);
         return pb;
     }
@@ -206,8 +221,24 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             pb.Body.BeginCollide -= _onBeginCollide;
             _jitter.Remove(pb.Body);
         }
-        _bodies.Remove(pb);
+        (pb.IsStatic ? _staticBodies : _rigidBodies).Remove(pb);
+        pb.Registered = false;
         if (pb.ShapesDirty) _dirtyBodies.Remove(pb);
+    }
+
+    /// <summary>
+    /// Keeps the body of a static collider that went away for the next one that comes: without
+    /// shapes it is inert in Jitter's world, and enabling a collider then makes no new body.
+    /// </summary>
+    private void RetireStatic(PhysicsBody pb)
+    {
+        _staticBodies.Remove(pb);
+        pb.Registered = false;
+        if (pb.ShapesDirty) _dirtyBodies.Remove(pb);
+        if (!pb.Body.IsValid) return;
+        if (pb.Motion != MotionType.Static) pb.Body.MotionType = MotionType.Static;
+        pb.Motion = MotionType.Static;
+        _spareStatics.Push(pb);
     }
 
     private void MarkDirty(PhysicsBody pb)
@@ -223,6 +254,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         if (c.body is { } pb && pb.Body.IsValid && s.RigidBody is not null) pb.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         _shapesById.Remove(s.ShapeId);
         c.shape = null;
+        c.spareShape = s;
+        _shapesChanged++;
     }
 
     /// <summary>Puts pending registrations in place: owners resolved, shapes built.</summary>
@@ -243,6 +276,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         {
             c.geometry = c.ComputeGeometry(pb.Frame);
             c.geometryVersion = -1;
+            c.geometryInputs = c.Inputs;
+            c.geometryScale = c.Transform.LossyScale;
         }
 
         var oldCom = pb.Com;
@@ -257,14 +292,19 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         foreach (var c in pb.Colliders)
         {
             var g = c.geometry;
-            var orientation = JMatrix.CreateFromQuaternion(g.Rotation);
-            var shape = new ColliderShape(c, g.CreatePrimitive(), g.Position - pb.Com, orientation, g.Trigger)
-            {
-                Layer = c.GameObject.Layer,
-                BodyId = pb.Id,
-            };
+            var offset = g.Position - pb.Com;
+            ColliderShape shape;
+            // A static collider enabled again as it was gets its old shape back.
+            if (pb.IsStatic && c.spareShape is { RigidBody: null } spare && spare.Built.Identical(g) && (Vector3)spare.Translation == offset)
+                shape = spare;
+            else
+                shape = new ColliderShape(c, g.CreatePrimitive(), offset, JMatrix.CreateFromQuaternion(g.Rotation), g.Trigger) { Built = g };
+            c.spareShape = null;
+            shape.Layer = c.shapeLayer = c.GameObject.Layer;
+            shape.BodyId = pb.Id;
             pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.shape = shape;
+            _shapesChanged++;
             _shapesById[shape.ShapeId] = shape;
         }
         if (pb.Rigidbody is not null) ApplyMass(pb);
@@ -295,14 +335,25 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             c.system = null;
             c.body = null;
             c.shape = null;
+            c.spareShape = null;
         }
-        foreach (var pb in _bodies)
+        foreach (var pb in _rigidBodies)
+        {
+            pb.Registered = false;
             if (pb.Rigidbody is { } rb) { rb.system = null; rb.body = null; }
+        }
+        foreach (var pb in _staticBodies) pb.Registered = false;
         foreach (var j in _joints) j.ClearRecord(this);
         _colliders.Clear();
-        _bodies.Clear();
+        _rigidBodies.Clear();
+        _staticBodies.Clear();
+        _spareStatics.Clear();
+        _forcedBodies.Clear();
         _dirtyBodies.Clear();
         _shapesById.Clear();
+        _triggerColliders.Clear();
+        _movingColliders.Clear();
+        _shapesChanged++;
         _joints.Clear();
         _ignoredBodyPairs.Clear();
         ClearContacts();

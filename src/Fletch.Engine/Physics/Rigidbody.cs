@@ -124,7 +124,7 @@ public sealed class Rigidbody : Behaviour
         {
             case ForceMode.Force:
             case ForceMode.Acceleration:
-                b.Forces.Add(new PendingForce(mode == ForceMode.Acceleration ? force * mass : force, point, atPoint));
+                system!.QueueForce(b, new PendingForce(mode == ForceMode.Acceleration ? force * mass : force, point, atPoint));
                 if (!b.Body.IsActive) b.Body.SetActivationState(true);
                 break;
             default:

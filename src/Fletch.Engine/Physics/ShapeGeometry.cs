@@ -54,6 +54,10 @@ internal readonly struct ShapeGeometry
         return MathF.Abs(Quaternion.Dot(Rotation, o.Rotation)) >= 1f - 1e-6f;
     }
 
+    /// <summary>Exactly the same shape (a Jitter shape made from one serves the other).</summary>
+    public bool Identical(in ShapeGeometry o) =>
+        Valid && o.Valid && Kind == o.Kind && Trigger == o.Trigger && Dims == o.Dims && Position == o.Position && Rotation == o.Rotation;
+
     private static bool Near(Vector3 a, Vector3 b, float eps)
     {
         var d = Vector3.Abs(a - b);

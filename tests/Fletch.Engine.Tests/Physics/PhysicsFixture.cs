@@ -34,7 +34,8 @@ internal static class PhysicsFixture
 internal sealed class ContactLog : Behaviour
 {
     public readonly List<string> Events = new();
-    public readonly List<Collision> Collisions = new();
+    /// <summary>Copies of the collisions heard: the physics refills one object for every contact.</summary>
+    public readonly List<CollisionCopy> Collisions = new();
 
     private static int Step => (int)MathF.Round(Time.FixedTime / ProjectSettings.FixedTimestep) + 1;
 
@@ -45,12 +46,20 @@ internal sealed class ContactLog : Behaviour
     public override void OnCollisionEnter(Collision collision)
     {
         Events.Add($"collide:{collision.Collider.Name}@{Step}");
-        Collisions.Add(collision);
+        Collisions.Add(new CollisionCopy(collision.Collider, collision.Rigidbody, collision.Contacts.ToArray(), collision.RelativeVelocity));
     }
 
     public int Count(string kind) => Events.Count(e => e.StartsWith(kind + ":"));
 
     public string? First(string kind) => Events.FirstOrDefault(e => e.StartsWith(kind + ":"));
+}
+
+/// <summary>What a collision hook was told, kept past the call.</summary>
+internal sealed record CollisionCopy(Collider Collider, Rigidbody? Rigidbody, ContactPoint[] Contacts, Vector3 RelativeVelocity)
+{
+    public GameObject GameObject => Collider.GameObject;
+    public int ContactCount => Contacts.Length;
+    public ContactPoint GetContact(int index) => Contacts[index];
 }
 
 /// <summary>Moves its object by a constant velocity in every physics step.</summary>

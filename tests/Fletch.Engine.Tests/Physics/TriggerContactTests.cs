@@ -38,6 +38,8 @@ public class TriggerContactTests
     [InlineData(Kind.KinematicSolid, Kind.StaticTrigger)]
     [InlineData(Kind.KinematicTrigger, Kind.StaticKinematicTrigger)]
     [InlineData(Kind.KinematicSolid, Kind.StaticKinematicTrigger)]
+    [InlineData(Kind.StaticTrigger, Kind.KinematicSolid)]
+    [InlineData(Kind.StaticSolid, Kind.KinematicTrigger)]
     public void A_trigger_pair_gets_one_enter_stays_and_one_exit_on_the_geometric_steps(Kind moving, Kind still)
     {
         using var host = new HeadlessHost(TestHost.Options());
@@ -87,6 +89,41 @@ public class TriggerContactTests
         var (mover, other) = Slide(host, Kind.StaticTrigger, Kind.StaticSolid);
         Assert.Empty(mover.Events);
         Assert.Empty(other.Events);
+    }
+
+    [Fact]
+    public void A_collider_made_a_trigger_or_enabled_at_run_time_reports_from_the_next_step()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        ContactLog? body = null;
+        GameObject? wall = null, zone = null;
+        host.Load("switch", _ =>
+        {
+            var k = Box("body", Vector3.Zero, Vector3.One);
+            k.Body(kinematic: true);
+            body = k.Log();
+            wall = Box("wall", new Vector3(0.5f, 0, 0), Vector3.One);
+            zone = Box("zone", new Vector3(-0.5f, 0, 0), Vector3.One, trigger: true);
+            zone.GetComponent<BoxCollider>()!.Enabled = false;
+        });
+        host.Step(5);
+        Assert.Empty(body!.Events); // a solid static wall and a kinematic body make no contacts
+
+        // The number ContactLog gives the coming physics step.
+        static int NextStep() => (int)MathF.Round(Time.FixedTime / ProjectSettings.FixedTimestep) + 1;
+
+        wall!.GetComponent<BoxCollider>()!.IsTrigger = true;
+        int flipped = NextStep();
+        host.Step(3);
+        Assert.Equal($"enter:wall@{flipped}", body.Events[0]);
+        Assert.Equal(1, body.Count("enter"));
+
+        zone!.GetComponent<BoxCollider>()!.Enabled = true;
+        int enabled = NextStep();
+        host.Step(3);
+        Assert.Equal(2, body.Count("enter"));
+        Assert.Contains($"enter:zone@{enabled}", body.Events);
+        Assert.Equal(0, body.Count("exit"));
     }
 
     [Fact]
