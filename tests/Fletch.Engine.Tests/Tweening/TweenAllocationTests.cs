@@ -20,6 +20,9 @@ public class TweenAllocationTests
         }
         var system = TweenSystem.Current;
         f.Host.Step(3); // first updates capture start values and build the paths
+        // One unmeasured pass over the same span: every loop kind has ended a cycle once and the
+        // code has left its first, unoptimised compilation, whose runtime calls may allocate.
+        for (int i = 0; i < 300; i++) system.Frame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++) system.Frame();
