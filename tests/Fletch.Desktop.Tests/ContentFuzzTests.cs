@@ -105,8 +105,12 @@ public sealed class ContentFuzzTests : IDisposable
     private static Exception? LoadOnce(string file)
     {
         Assets.ClearCache();
+        // The worker sees this thread's set-up (catalog, component types, content folder) through a
+        // world built from it; an edit-mode world, so nothing of the file runs.
+        using var world = new World(isPlaying: false);
         var task = Task.Run(() =>
         {
+            using var onWorker = world.EnterThread();
             try
             {
                 if (SceneValidator.AssetTypeOf(file) is { } type) Assets.Load(type, file);

@@ -36,9 +36,9 @@ public sealed partial class Animator : Behaviour
 
     internal int systemSlot = -1;
 
-    public override void OnEnable() => World.Current?.GetSystem<AnimatorSystem>()?.Add(this);
+    public override void OnEnable() => World.Current?.AnimatorSystem.Add(this);
 
-    public override void OnDisable() => World.Current?.GetSystem<AnimatorSystem>()?.Remove(this);
+    public override void OnDisable() => World.Current?.AnimatorSystem.Remove(this);
 
     // ---- parameters ----
 

@@ -2,49 +2,20 @@ namespace Fletch.Engine;
 
 /// <summary>
 /// Runs the engine without a window, one fixed frame at a time: the host tests and replays use.
-/// It installs recording services, a scripted touch source, a memory log, a fresh data folder and
-/// the asset catalog of the options, registers the component types of the assemblies they name,
-/// seeds the random generator, and tears everything down on dispose.
+/// It is a headless <see cref="Fletch.Engine.World"/> (recording services, a scripted touch
+/// source, a memory log, a data folder of its own, the options' catalog, component types and
+/// seed) and the stepping around it; disposing it disposes the world, and nothing else needs undoing.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly bool _ownsDataFolder;
-    private readonly string _previousDataPath;
-    private readonly AssetCatalog _previousAssets;
-
     public HeadlessHost(HeadlessOptions? options = null)
     {
-        options ??= new HeadlessOptions();
-        Options = options;
-        Services.UseRecording();
-        Touches = (ScriptedTouches)Services.Touches;
-        Keys = (ScriptedKeys)Services.Keys;
-        if (options.Preferences is { } prefs) Services.Preferences = prefs;
-        LogSink = new MemoryLogSink();
-        Log.AddSink(LogSink);
-        if (options.EchoLog) { _echo = new ConsoleLogSink(); Log.AddSink(_echo); }
-        _previousDataPath = Application.PersistentDataPath;
-        if (options.DataFolder is { } folder) Application.PersistentDataPath = folder;
-        else
-        {
-            Application.PersistentDataPath = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fletch-test-" + Guid.NewGuid().ToString("N"));
-            _ownsDataFolder = true;
-        }
-        Directory.CreateDirectory(Application.PersistentDataPath);
-        Application.Platform = options.Platform;
-        Application.ResetForHost();
-        Time.ResetAll();
-        Input.Reset();
-        Rand.Seed(options.Seed);
-        _previousAssets = Assets.Use(options.Assets ?? EngineAssets.Catalog());
-        foreach (var a in options.ComponentAssemblies) ComponentTypes.Register(a);
-        Physics.ResetSettings();
-        LayerMask.ResetLayerNames();
-        World = new World(options.IsPlaying);
-        foreach (var s in options.SceneSources) World.AddSceneSource(s);
+        Options = options ?? new HeadlessOptions();
+        World = new World(Options);
+        Touches = (ScriptedTouches)World.State.Services.Touches;
+        Keys = (ScriptedKeys)World.State.Services.Keys;
+        LogSink = World.LogSink ?? throw new InvalidOperationException("A headless world keeps a memory log.");
     }
-
-    private readonly ConsoleLogSink? _echo;
 
     public HeadlessOptions Options { get; }
 
@@ -56,11 +27,11 @@ public sealed class HeadlessHost : IDisposable
 
     public MemoryLogSink LogSink { get; }
 
-    public RecordingAnalytics Analytics => (RecordingAnalytics)Services.Analytics;
+    public RecordingAnalytics Analytics => (RecordingAnalytics)World.State.Services.Analytics;
 
-    public RecordingHaptics Haptics => (RecordingHaptics)Services.Haptics;
+    public RecordingHaptics Haptics => (RecordingHaptics)World.State.Services.Haptics;
 
-    public RecordingUrlOpener Urls => (RecordingUrlOpener)Services.Urls;
+    public RecordingUrlOpener Urls => (RecordingUrlOpener)World.State.Services.Urls;
 
     public Scene Scene => World.Scene;
 
@@ -95,23 +66,7 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        Log.RemoveSink(LogSink);
-        if (_echo is not null) Log.RemoveSink(_echo);
-        Time.ResetAll();
-        Input.Reset();
-        Physics.ResetSettings();
-        LayerMask.ResetLayerNames();
-        if (_ownsDataFolder)
-        {
-            try { Directory.Delete(Application.PersistentDataPath, recursive: true); } catch (IOException) { }
-        }
-        Application.PersistentDataPath = _previousDataPath;
-        Assets.Use(_previousAssets);
-        Services.UseRecording();
-    }
+    public void Dispose() => World.Dispose();
 }
 
 public sealed record HeadlessOptions

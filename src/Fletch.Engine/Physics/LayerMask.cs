@@ -2,8 +2,9 @@ namespace Fletch.Engine;
 
 /// <summary>
 /// A set of the 32 object layers, one bit per layer. Scene data stores the bits in
-/// <see cref="Value"/>; code builds masks from layer names. The name table is project data:
-/// configuration may rename layers with <see cref="SetLayerName"/> before the scene loads.
+/// <see cref="Value"/>; code builds masks from layer names. The name table is project data,
+/// kept per world: configuration may rename layers with <see cref="SetLayerName"/> before the
+/// scene loads.
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
@@ -13,9 +14,7 @@ public struct LayerMask : IEquatable<LayerMask>
 
     public const int LayerCount = 32;
 
-    private static readonly string[] Names = new string[LayerCount];
-
-    static LayerMask() => ResetLayerNames();
+    private static string[] Names => WorldState.Ambient.LayerNames;
 
     public static implicit operator int(LayerMask mask) => mask.Value;
 
@@ -40,9 +39,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public static int NameToLayer(string? layerName)
     {
         if (string.IsNullOrEmpty(layerName)) return -1;
-        for (int i = 0; i < LayerCount; i++)
-            if (Names[i] == layerName) return i;
-        return -1;
+        return Array.IndexOf(Names, layerName);
     }
 
     /// <summary>The name of a layer, or "" for an unnamed or out-of-range one.</summary>
@@ -54,20 +51,25 @@ public struct LayerMask : IEquatable<LayerMask>
         Names[layer] = name ?? "";
     }
 
-    /// <summary>The built-in names and the game's own layers.</summary>
-    public static void ResetLayerNames()
+    /// <summary>Back to the built-in names and the game's own layers, for the current world.</summary>
+    public static void ResetLayerNames() => DefaultLayerNames().CopyTo(Names, 0);
+
+    /// <summary>The built-in names and the game's own layers, a fresh table.</summary>
+    internal static string[] DefaultLayerNames()
     {
-        Array.Fill(Names, "");
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-        Names[8] = "Ground";
-        Names[9] = "Enemy";
-        Names[10] = "Player";
-        Names[11] = "Platform";
-        Names[12] = "Props";
+        var names = new string[LayerCount];
+        Array.Fill(names, "");
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        names[8] = "Ground";
+        names[9] = "Enemy";
+        names[10] = "Player";
+        names[11] = "Platform";
+        names[12] = "Props";
+        return names;
     }
 
     public readonly bool Equals(LayerMask other) => Value == other.Value;

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Fletch.Engine;
 
 /// <summary>
-/// The physics entry point for game code: queries, gravity and the layer collision matrix.
+/// The physics entry point for game code: queries, gravity and the layer collision matrix, all
+/// of the current world (its <see cref="PhysicsSystem"/> and <see cref="PhysicsSettings"/>).
 /// Queries see the scene as it is when they are called (static colliders are brought to their
 /// transforms first; bodies are where the last physics step left them), and keep working while
 /// the world is frozen. Every query takes a layer mask; triggers are reported unless the query
@@ -26,29 +27,22 @@ public static class Physics
 
     public const int IgnoreRaycastLayer = 1 << 2;
 
-    private static readonly int[] CollisionMasks = new int[LayerMask.LayerCount];
-
-    static Physics() => ResetSettings();
-
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    private static PhysicsSettings S => WorldState.Ambient.Physics;
+
     /// <summary>Acceleration of every body that uses gravity, in units per second squared.</summary>
-    public static Vector3 Gravity { get; set; }
+    public static Vector3 Gravity { get => S.Gravity; set => S.Gravity = value; }
 
     /// <summary>Whether queries report triggers when they pass <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
-    public static bool QueriesHitTriggers { get; set; }
+    public static bool QueriesHitTriggers { get => S.QueriesHitTriggers; set => S.QueriesHitTriggers = value; }
 
     /// <summary>Jitter substeps per physics step; more keep joint chains (ragdolls) tighter.</summary>
-    public static int SubstepCount { get; set; }
+    public static int SubstepCount { get => S.SubstepCount; set => S.SubstepCount = value; }
 
-    /// <summary>Project defaults: gravity (0, -9.81, 0), queries hit triggers, every layer collides with every layer.</summary>
-    public static void ResetSettings()
-    {
-        Gravity = DefaultGravity;
-        QueriesHitTriggers = true;
-        SubstepCount = 2;
-        Array.Fill(CollisionMasks, -1);
-    }
+    /// <summary>Back to the project defaults, for the current world: gravity (0, -9.81, 0), queries
+    /// hit triggers, every layer collides with every layer.</summary>
+    public static void ResetSettings() => S.Reset();
 
     // ---- layer collision matrix ----
 
@@ -57,25 +51,26 @@ public static class Physics
     {
         if ((uint)layer1 >= LayerMask.LayerCount || (uint)layer2 >= LayerMask.LayerCount)
             throw new ArgumentOutOfRangeException(layer1 >= 0 && layer1 < 32 ? nameof(layer2) : nameof(layer1), "Layers are 0 to 31.");
+        var masks = S.CollisionMasks;
         if (ignore)
         {
-            CollisionMasks[layer1] &= ~(1 << layer2);
-            CollisionMasks[layer2] &= ~(1 << layer1);
+            masks[layer1] &= ~(1 << layer2);
+            masks[layer2] &= ~(1 << layer1);
         }
         else
         {
-            CollisionMasks[layer1] |= 1 << layer2;
-            CollisionMasks[layer2] |= 1 << layer1;
+            masks[layer1] |= 1 << layer2;
+            masks[layer2] |= 1 << layer1;
         }
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => !LayersCollide(layer1, layer2);
 
     /// <summary>The layers that collide with <paramref name="layer"/>.</summary>
-    public static int GetLayerCollisionMask(int layer) => (uint)layer < LayerMask.LayerCount ? CollisionMasks[layer] : 0;
+    public static int GetLayerCollisionMask(int layer) => (uint)layer < LayerMask.LayerCount ? S.CollisionMasks[layer] : 0;
 
     internal static bool LayersCollide(int a, int b) =>
-        (uint)a < LayerMask.LayerCount && (uint)b < LayerMask.LayerCount && (CollisionMasks[a] & (1 << b)) != 0;
+        (uint)a < LayerMask.LayerCount && (uint)b < LayerMask.LayerCount && (S.CollisionMasks[a] & (1 << b)) != 0;
 
     // ---- rays ----
 

@@ -71,20 +71,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         return w;
     }
 
-    private static PhysicsSystem? _cached;
-
-    /// <summary>The physics of the running world, if any.</summary>
-    internal static PhysicsSystem? Current
-    {
-        get
-        {
-            var w = World.Current;
-            if (w is null) return null;
-            if (_cached is { _disposed: false } c && ReferenceEquals(c._owner, w)) return c;
-            _cached = w.GetSystem<PhysicsSystem>();
-            return _cached;
-        }
-    }
+    /// <summary>The physics of the thread's running world, if any.</summary>
+    internal static PhysicsSystem? Current => World.Current?.PhysicsSystem;
 
     internal JitterWorld Jitter => _jitter;
 
@@ -369,7 +357,6 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         if (_disposed) return;
         Reset(recreate: false);
         _disposed = true;
-        if (ReferenceEquals(_cached, this)) _cached = null;
     }
 
     /// <summary>The composite broad-phase filter: triggers push nothing, the layer matrix, joined bodies.</summary>

@@ -4,34 +4,32 @@ namespace Fletch.Engine;
 /// keep authoring overrides; the phones do not.</summary>
 public enum RuntimePlatform { Editor, LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer }
 
+/// <summary>The application's values: the current world's (<see cref="ApplicationState"/>), which
+/// starts with what the host set on its thread before building it.</summary>
 public static class Application
 {
-    /// <summary>False while a scene is being authored; set by the world.</summary>
-    public static bool IsPlaying { get; internal set; } = true;
+    private static ApplicationState S => WorldState.Ambient.Application;
 
-    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Editor;
+    /// <summary>False while a scene is being authored; set by the world.</summary>
+    public static bool IsPlaying { get => S.IsPlaying; internal set => S.IsPlaying = value; }
+
+    public static RuntimePlatform Platform { get => S.Platform; set => S.Platform = value; }
 
     /// <summary>Where saves and preferences go (the user's data folder on the desktop).</summary>
-    public static string PersistentDataPath { get; set; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fletch-data");
+    public static string PersistentDataPath { get => S.PersistentDataPath; set => S.PersistentDataPath = value; }
 
     /// <summary>The game's own data: the <c>content/</c> folder.</summary>
-    public static string DataPath { get; set; } = ContentPaths.FindContentRoot() ?? "content";
+    public static string DataPath { get => S.DataPath; set => S.DataPath = value; }
 
     /// <summary>Frames per second the host aims for; -1 means the platform default (60).</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 
     /// <summary>Set when the game asks to quit; the desktop host closes its window.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => S.QuitRequested;
 
     public static void OpenURL(string url) => Services.Urls.Open(url);
 
-    public static void Quit() => QuitRequested = true;
-
-    internal static void ResetForHost()
-    {
-        QuitRequested = false;
-        TargetFrameRate = -1;
-    }
+    public static void Quit() => S.QuitRequested = true;
 }
 
 public static class ContentPaths

@@ -38,56 +38,44 @@ public sealed class ScriptedKeys : IKeyInput
     }
 }
 
-/// <summary>The touches and key presses of the current frame, read once at the start of each frame.</summary>
+/// <summary>
+/// The touches and key presses of the current frame, read once at the start of each frame from the
+/// world's <see cref="Services.Touches"/> and <see cref="Services.Keys"/>. The state is the current
+/// world's (<see cref="InputState"/>); a thread with no world has its own, which no frame reads.
+/// </summary>
 public static class Input
 {
-    private static readonly List<Touch> Touches = new(4);
-    private static readonly List<Key> Keys = new(4);
+    private static InputState S => WorldState.Ambient.Input;
 
-    public static int TouchCount => Touches.Count;
+    public static int TouchCount => S.Touches.Count;
 
-    public static Touch GetTouch(int index) => Touches[index];
+    public static Touch GetTouch(int index) => S.Touches[index];
 
     /// <summary>
     /// Raised for each key pressed since the last frame, in order, while the frame's input is read
     /// (before its game time is taken, so a pause a key makes holds for the whole frame).
     /// </summary>
-    public static event Action<Key>? KeyPressed;
+    public static event Action<Key>? KeyPressed
+    {
+        add => S.KeyPressed += value;
+        remove => S.KeyPressed -= value;
+    }
 
     /// <summary>The screen size in pixels, set by the host (the desktop window or the headless canvas).</summary>
-    public static Vector2 ScreenSize { get; set; } = new(540, 960);
+    public static Vector2 ScreenSize
+    {
+        get => S.ScreenSize;
+        set => S.ScreenSize = value;
+    }
 
     /// <summary>
     /// The pointer's screen position (pixels, y up): the first touch while there is one, else
     /// where it was last seen. A desktop host may also set it to the hovering mouse.
     /// </summary>
-    public static Vector2 PointerPosition { get; set; }
-
-    internal static void ReadFrame()
+    public static Vector2 PointerPosition
     {
-        Touches.Clear();
-        Services.Touches.Read(Touches);
-        if (Touches.Count > 0) PointerPosition = Touches[0].Position;
-        Keys.Clear();
-        Services.Keys.Read(Keys);
-        foreach (var key in Keys)
-        {
-            try
-            {
-                KeyPressed?.Invoke(key);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"A handler of the {key} key failed: {e}");
-            }
-        }
-    }
-
-    internal static void Reset()
-    {
-        Touches.Clear();
-        Keys.Clear();
-        PointerPosition = Vector2.Zero;
+        get => S.PointerPosition;
+        set => S.PointerPosition = value;
     }
 }
 

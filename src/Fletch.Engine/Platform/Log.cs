@@ -7,23 +7,15 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The engine's console: info, warnings and errors go to every sink (standard error and
-/// the log file on the desktop, memory in tests). Interpolated messages are formatted with the
-/// invariant culture (<see cref="LogText"/>).</summary>
+/// <summary>The engine's console: info, warnings and errors go to every sink of the current world
+/// (standard error and the log file on the desktop, memory in tests), or, on a thread with no
+/// world, to the thread's sinks, which a world built there starts with. Interpolated messages are
+/// formatted with the invariant culture (<see cref="LogText"/>).</summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = new();
-    private static readonly object Gate = new();
+    public static void AddSink(ILogSink sink) => WorldState.Ambient.Log.Add(sink);
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate) Sinks.Add(sink);
-    }
-
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate) Sinks.Remove(sink);
-    }
+    public static void RemoveSink(ILogSink sink) => WorldState.Ambient.Log.Remove(sink);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -37,12 +29,7 @@ public static class Log
 
     public static void Error(ref LogText message) => Write(LogLevel.Error, message.ToStringAndClear());
 
-    public static void Write(LogLevel level, string message)
-    {
-        ILogSink[] sinks;
-        lock (Gate) sinks = Sinks.ToArray();
-        foreach (var s in sinks) s.Write(level, message);
-    }
+    public static void Write(LogLevel level, string message) => WorldState.Ambient.Log.Write(level, message);
 }
 
 /// <summary>Keeps what was logged, for tests and for the headless host.</summary>

@@ -3,44 +3,16 @@ using System.Numerics;
 namespace Fletch.Engine;
 
 /// <summary>
-/// The one global random generator (xoshiro128**), seedable so that runs replay bit for bit.
-/// Float draws include both ends; integer draws exclude the upper end.
+/// The game's random generator (xoshiro128**), seedable so that runs replay bit for bit. Its state
+/// is the current world's (<see cref="RandState"/>): a world starts from the generator of the
+/// thread that built it, so a host seeds before or after building it. Float draws include both
+/// ends; integer draws exclude the upper end.
 /// </summary>
 public static class Rand
 {
-    private static uint _s0, _s1, _s2, _s3;
+    public static void Seed(int seed) => WorldState.Ambient.Rand.Seed(seed);
 
-    static Rand() => Seed(0x5EED);
-
-    public static void Seed(int seed)
-    {
-        ulong x = (ulong)(uint)seed;
-        _s0 = (uint)SplitMix(ref x);
-        _s1 = (uint)SplitMix(ref x);
-        _s2 = (uint)SplitMix(ref x);
-        _s3 = (uint)SplitMix(ref x);
-    }
-
-    private static ulong SplitMix(ref ulong x)
-    {
-        ulong z = x += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
-
-    public static uint NextUInt()
-    {
-        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
-        uint t = _s1 << 9;
-        _s2 ^= _s0;
-        _s3 ^= _s1;
-        _s1 ^= _s2;
-        _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = BitOperations.RotateLeft(_s3, 11);
-        return result;
-    }
+    public static uint NextUInt() => WorldState.Ambient.Rand.Next();
 
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float Value => (NextUInt() >> 8) / 16777215f;

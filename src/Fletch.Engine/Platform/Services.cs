@@ -20,30 +20,24 @@ public interface IUrlOpener
 }
 
 /// <summary>
-/// The platform's services. The desktop installs real ones; everything else (tests, the headless
-/// host) gets the recording ones below.
+/// The platform's services, the current world's (<see cref="ServiceSet"/>). The desktop installs
+/// real ones before it builds its world; everything else (tests, the headless host) gets the
+/// recording ones below.
 /// </summary>
 public static class Services
 {
-    public static ITouchInput Touches { get; set; } = new ScriptedTouches();
-    public static IKeyInput Keys { get; set; } = new ScriptedKeys();
-    public static IAnalytics Analytics { get; set; } = new RecordingAnalytics();
-    public static IHaptics Haptics { get; set; } = new RecordingHaptics();
-    public static IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
-    public static IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
-    public static IAudioOutput Audio { get; set; } = new RecordingAudioOutput();
+    private static ServiceSet S => WorldState.Ambient.Services;
+
+    public static ITouchInput Touches { get => S.Touches; set => S.Touches = value; }
+    public static IKeyInput Keys { get => S.Keys; set => S.Keys = value; }
+    public static IAnalytics Analytics { get => S.Analytics; set => S.Analytics = value; }
+    public static IHaptics Haptics { get => S.Haptics; set => S.Haptics = value; }
+    public static IUrlOpener Urls { get => S.Urls; set => S.Urls = value; }
+    public static IPreferenceStore Preferences { get => S.Preferences; set => S.Preferences = value; }
+    public static IAudioOutput Audio { get => S.Audio; set => S.Audio = value; }
 
     /// <summary>Back to recording services and an in-memory preference store.</summary>
-    public static void UseRecording()
-    {
-        Touches = new ScriptedTouches();
-        Keys = new ScriptedKeys();
-        Analytics = new RecordingAnalytics();
-        Haptics = new RecordingHaptics();
-        Urls = new RecordingUrlOpener();
-        Preferences = new MemoryPreferenceStore();
-        Audio = new RecordingAudioOutput();
-    }
+    public static void UseRecording() => S.UseRecording();
 }
 
 public sealed class RecordingAnalytics : IAnalytics

@@ -14,7 +14,8 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> Registered = new();
+    // The current world's enabled cameras, in the order they were enabled.
+    private static List<Camera> Registered => WorldState.Ambient.Cameras;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
@@ -55,7 +56,7 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    /// <summary>The current world's enabled cameras, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => Registered;
 
     public override void OnEnable()

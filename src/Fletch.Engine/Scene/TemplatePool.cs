@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Fletch.Engine;
 
@@ -16,10 +15,6 @@ namespace Fletch.Engine;
 /// </summary>
 public sealed class TemplatePool
 {
-    private static readonly ConditionalWeakTable<World, Dictionary<GameObject, TemplatePool>> Pools = new();
-    private static readonly ConditionalWeakTable<World, GameObject> Holders = new();
-    private static readonly ConditionalWeakTable<World, object> Unpooled = new();
-
     private readonly GameObject _template;
     private readonly Stack<PooledCopy> _idle = new();
 
@@ -33,7 +28,7 @@ public sealed class TemplatePool
     {
         ArgumentNullException.ThrowIfNull(template);
         var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-        var pools = Pools.GetValue(world, static _ => new Dictionary<GameObject, TemplatePool>(ReferenceEqualityComparer.Instance));
+        var pools = world.TemplatePools;
         if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new TemplatePool(template);
         return pool;
     }
@@ -45,11 +40,10 @@ public sealed class TemplatePool
     public static void SetPooling(bool on)
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-        Unpooled.Remove(world);
-        if (!on) Unpooled.Add(world, Unpooled);
+        world.PoolingOff = !on;
     }
 
-    private static bool Pooling => World.Current is { } w && !Unpooled.TryGetValue(w, out _);
+    private static bool Pooling => World.Current is { PoolingOff: false };
 
     /// <summary>Like <c>Instantiate(template, position, rotation, parent)</c>, from the pool.</summary>
     public static GameObject Take(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -187,12 +181,11 @@ public sealed class TemplatePool
     /// <summary>The inactive root under which idle copies wait, made anew after a scene change.</summary>
     private static GameObject Holder()
     {
-        var world = World.Current!;
-        if (Holders.TryGetValue(world, out var holder) && EngineObject.Exists(holder) && ReferenceEquals(holder.Scene, world.SceneForNewObjects)) return holder;
-        Holders.Remove(world);
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        if (world.PoolHolder is { } holder && EngineObject.Exists(holder) && ReferenceEquals(holder.Scene, world.SceneForNewObjects)) return holder;
         holder = new GameObject("[pooled copies]");
         holder.SetActive(false);
-        Holders.Add(world, holder);
+        world.PoolHolder = holder;
         return holder;
     }
 }

@@ -17,6 +17,14 @@ namespace Fletch.Engine;
 /// </list>
 /// The desktop draws after step 8. The world's systems (UI events, physics, tweens, animators) are
 /// made by its constructor, in the order the frame calls them; nothing registers itself.
+/// <para>
+/// A world owns the engine's mutable state (<see cref="WorldState"/>): the clocks, input, services,
+/// application values, physics settings, layer names, cameras, canvases, asset catalog, component
+/// types, random generator, tween defaults and log sinks that the static names (<see cref="Time"/>,
+/// <see cref="Input"/>, <see cref="Physics"/>, ...) read and write. It is the current world of the
+/// thread that built it (<see cref="Current"/>), so worlds on different threads run side by side
+/// without seeing each other; one thread runs one world at a time.
+/// </para>
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -36,22 +44,94 @@ public sealed class World : IDisposable
     internal readonly CoroutineScheduler Coroutines = new();
     internal readonly InvokeScheduler Invokes = new();
 
-    public static World? Current { get; private set; }
+    // The template pools of this world (see TemplatePool), the inactive root their idle copies
+    // wait under, and whether pooling is off.
+    internal readonly Dictionary<GameObject, TemplatePool> TemplatePools = new(ReferenceEqualityComparer.Instance);
+    internal GameObject? PoolHolder;
+    internal bool PoolingOff;
 
-    public World(bool isPlaying = true)
+    [ThreadStatic] private static World? _current;
+    private readonly string? _ownedDataFolder;
+    private bool _disposed;
+
+    /// <summary>The world running on the calling thread, if any: the one ambient pointer the
+    /// engine's static names (<see cref="Time"/>, <see cref="Input"/>, ...) forward to. A world
+    /// disposed on another thread is no longer current on the thread that built it.</summary>
+    public static World? Current => _current is { _disposed: false } w ? w : null;
+
+    /// <summary>The engine's state this world owns.</summary>
+    internal readonly WorldState State;
+
+    internal readonly EventSystem EventSystem;
+    internal readonly PhysicsSystem PhysicsSystem;
+    internal readonly TweenSystem TweenSystem;
+    internal readonly AnimatorSystem AnimatorSystem;
+
+    /// <summary>
+    /// A world on the calling thread that starts from what the thread was set up with (services,
+    /// data folders, log sinks, the asset catalog, component assemblies, the random generator, the
+    /// physics and layer settings), with fresh clocks and input. The desktop host builds it so.
+    /// </summary>
+    public World(bool isPlaying = true) : this(isPlaying, WorldState.ThreadState.CopyForWorld())
     {
-        if (Current is not null) throw new InvalidOperationException("A world is already running; dispose it first.");
+    }
+
+    /// <summary>
+    /// A world for tests and replays, on the calling thread: recording services with a scripted
+    /// touch source, a memory log, a data folder of its own (a fresh temporary one unless the
+    /// options name one), the options' asset catalog, component assemblies, platform and seed.
+    /// Everything else starts from what the thread was set up with, as for <see cref="World(bool)"/>.
+    /// </summary>
+    public World(HeadlessOptions options) : this(options.IsPlaying, Headless(options, out var log, out var owned))
+    {
+        LogSink = log;
+        _ownedDataFolder = owned;
+        foreach (var s in options.SceneSources) AddSceneSource(s);
+    }
+
+    private World(bool isPlaying, WorldState state)
+    {
+        ThrowIfRunning();
+        State = state;
         IsPlaying = isPlaying;
-        Current = this;
-        Application.IsPlaying = isPlaying;
+        state.Application.IsPlaying = isPlaying;
+        _current = this;
         Scene = new Scene("Untitled") { IsLive = true };
         // In the order the frame reaches them: UI presses right after input, physics in the step,
         // then tweens before animators, so an animator sees the pose a tween set this frame.
-        _systems.Add(new EventSystem());
-        _systems.Add(new PhysicsSystem(this));
-        _systems.Add(new TweenSystem(this));
-        _systems.Add(new AnimatorSystem());
+        _systems.Add(EventSystem = new EventSystem());
+        _systems.Add(PhysicsSystem = new PhysicsSystem(this));
+        _systems.Add(TweenSystem = new TweenSystem(this));
+        _systems.Add(AnimatorSystem = new AnimatorSystem());
     }
+
+    private static void ThrowIfRunning()
+    {
+        if (Current is not null) throw new InvalidOperationException("A world is already running on this thread; dispose it first.");
+    }
+
+    private static WorldState Headless(HeadlessOptions options, out MemoryLogSink log, out string? ownedFolder)
+    {
+        ThrowIfRunning();
+        var state = WorldState.ThreadState.CopyForWorld();
+        state.Services.UseRecording();
+        if (options.Preferences is { } prefs) state.Services.Preferences = prefs;
+        log = new MemoryLogSink();
+        state.Log.Add(log);
+        if (options.EchoLog) state.Log.Add(new ConsoleLogSink());
+        string folder = options.DataFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fletch-test-" + Guid.NewGuid().ToString("N"));
+        ownedFolder = options.DataFolder is null ? folder : null;
+        state.Application.PersistentDataPath = folder;
+        Directory.CreateDirectory(folder);
+        state.Application.Platform = options.Platform;
+        state.Rand.Seed(options.Seed);
+        state.Assets = options.Assets ?? EngineAssets.Catalog();
+        foreach (var a in options.ComponentAssemblies) state.ComponentTypes.Register(a);
+        return state;
+    }
+
+    /// <summary>What a headless world logged; null for a world built by <see cref="World(bool)"/>.</summary>
+    public MemoryLogSink? LogSink { get; }
 
     /// <summary>False in edit mode: only components marked to run at authoring time get hooks.</summary>
     public bool IsPlaying { get; }
@@ -84,6 +164,13 @@ public sealed class World : IDisposable
     /// <summary>Number of timed sequences running.</summary>
     public int CoroutineCount => Coroutines.Count;
 
+    // Frames and loads run game code, which reaches the world through the statics: on any other
+    // thread they would reach another world, or none.
+    private void ThrowIfNotCurrent()
+    {
+        if (_current != this) throw new InvalidOperationException(_disposed ? "This world has been disposed." : "This world is not the current one of this thread; use EnterThread to run it here.");
+    }
+
     // ---- scenes ----
 
     internal void RequestLoad(string name) => _requestedLoad = name;
@@ -92,6 +179,7 @@ public sealed class World : IDisposable
     /// the running scene then stays as it was.</summary>
     public Scene LoadScene(string name)
     {
+        ThrowIfNotCurrent();
         var source = _sources.FirstOrDefault(s => s.Has(name))
             ?? throw new SceneLoadException($"Scene '{name}' not found.");
         var scene = new Scene(name, (source as IScenePathSource)?.PathOf(name));
@@ -103,6 +191,7 @@ public sealed class World : IDisposable
     /// <summary>Builds a scene by code and makes it the active one now.</summary>
     public Scene LoadScene(string name, Action<Scene> build)
     {
+        ThrowIfNotCurrent();
         var scene = new Scene(name);
         BuildInto(scene, () => build(scene));
         Replace(scene);
@@ -175,11 +264,13 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> real seconds.</summary>
     public void Frame(float unscaledDeltaTime)
     {
-        Time.BeginFrame(unscaledDeltaTime);
+        ThrowIfNotCurrent();
+        var clock = State.Clock;
+        clock.BeginFrame(unscaledDeltaTime);
 
-        Input.ReadFrame();
+        State.Input.ReadFrame(State.Services);
         foreach (var s in _systems) s.AfterInput();
-        Time.AdvanceGameTime();
+        clock.AdvanceGameTime();
 
         RunStarts();
         RunFixedSteps();
@@ -230,7 +321,7 @@ public sealed class World : IDisposable
         while (_fixedAccumulator >= step * 0.9999f)
         {
             if (++steps > ProjectSettings.MaxFixedStepsPerFrame) { _fixedAccumulator = 0f; break; }
-            Time.InFixedTimeStep = true;
+            State.Clock.InFixedTimeStep = true;
             try
             {
                 _fixed.ForEach(static b => HookFaults.Run(b, "FixedUpdate", static x => x.FixedUpdate()));
@@ -238,9 +329,9 @@ public sealed class World : IDisposable
             }
             finally
             {
-                Time.InFixedTimeStep = false;
+                State.Clock.InFixedTimeStep = false;
             }
-            Time.SetFixedTime(Time.FixedTime + step);
+            State.Clock.FixedTime += step;
             Coroutines.ResumeFixed();
             _fixedAccumulator -= step;
             step = Time.FixedDeltaTime;
@@ -280,16 +371,50 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>Destroys the scene's objects and stops the world.</summary>
+    /// <summary>
+    /// Makes this world the current one of the calling thread until the scope is disposed, for
+    /// work handed to another thread. The world must not run on two threads at once.
+    /// </summary>
+    public ThreadScope EnterThread()
+    {
+        if (_disposed) throw new InvalidOperationException("This world has been disposed.");
+        if (_current == this) return default;
+        if (Current is not null) throw new InvalidOperationException("Another world is running on this thread.");
+        _current = this;
+        return new ThreadScope(this);
+    }
+
+    /// <summary>The time a world is current on a thread it was not built on.</summary>
+    public readonly struct ThreadScope : IDisposable
+    {
+        private readonly World? _world;
+
+        internal ThreadScope(World world) => _world = world;
+
+        public void Dispose()
+        {
+            if (_world is not null && _current == _world) _current = null;
+        }
+    }
+
+    /// <summary>Destroys the scene's objects and stops the world, and deletes the data folder it made.</summary>
     public void Dispose()
     {
-        if (Current != this) return;
-        foreach (var s in _systems) s.SceneUnloading(Scene);
-        Scene.DestroyAll();
-        Coroutines.Clear();
-        Invokes.Clear();
-        foreach (var s in _systems) (s as IDisposable)?.Dispose();
-        Current = null;
+        if (_disposed) return;
+        using (EnterThread())
+        {
+            foreach (var s in _systems) s.SceneUnloading(Scene);
+            Scene.DestroyAll();
+            Coroutines.Clear();
+            Invokes.Clear();
+            foreach (var s in _systems) (s as IDisposable)?.Dispose();
+        }
+        _disposed = true;
+        if (_current == this) _current = null;
+        if (_ownedDataFolder is not null)
+        {
+            try { Directory.Delete(_ownedDataFolder, recursive: true); } catch (IOException) { }
+        }
     }
 }
 

@@ -15,30 +15,30 @@ public abstract class Asset : EngineObject
 public sealed class AssetLoadException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
-/// Finds assets by path in the catalog the host put in place (<see cref="Use"/>); until a host
-/// does, the engine's own built-ins and readers. Paths are relative to <see cref="Application.DataPath"/>.
+/// Finds assets by path in the current world's catalog: the one its host put in place
+/// (<see cref="Use"/>, or the options of a headless world), else the engine's own built-ins and
+/// readers. A world starts with the catalog in use on its thread before it was built. Paths are
+/// relative to <see cref="Application.DataPath"/>.
 /// </summary>
 public static class Assets
 {
-    private static AssetCatalog _catalog = EngineAssets.Catalog();
-
     /// <summary>The catalog loads read from.</summary>
-    public static AssetCatalog Catalog => _catalog;
+    public static AssetCatalog Catalog => WorldState.Ambient.Assets;
 
     /// <summary>Makes <paramref name="catalog"/> the one loads read from, and returns the one before.</summary>
     public static AssetCatalog Use(AssetCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(catalog);
-        return Interlocked.Exchange(ref _catalog, catalog);
+        var state = WorldState.Ambient;
+        var previous = state.Assets;
+        state.Assets = catalog;
+        return previous;
     }
 
-    public static T Load<T>(string path) where T : Asset => _catalog.Load<T>(path);
+    public static T Load<T>(string path) where T : Asset => Catalog.Load<T>(path);
 
-    public static Asset Load(Type type, string path) => _catalog.Load(type, path);
+    public static Asset Load(Type type, string path) => Catalog.Load(type, path);
 
     /// <summary>Forgets loaded assets, so that the next load reads the files again.</summary>
-    public static void ClearCache()
-    {
-        _catalog.ClearCache();
-    }
+    public static void ClearCache() => Catalog.ClearCache();
 }

@@ -1,25 +1,24 @@
 namespace Fletch.Engine;
 
 /// <summary>
-/// The game's clock. The host owns it and advances it once per frame; game code only reads it,
-/// apart from <see cref="TimeScale"/> and <see cref="FixedDeltaTime"/>, which the game changes.
-/// The project's configured physics step (<see cref="ProjectSettings.FixedTimestep"/>) is kept
-/// apart from the live step, so a reloaded scene never adopts a slowed or zero step.
+/// The game's clock. The world owns it (its <see cref="Clock"/>) and advances it once per frame;
+/// game code only reads it, apart from <see cref="TimeScale"/> and <see cref="FixedDeltaTime"/>,
+/// which the game changes. The project's configured physics step
+/// (<see cref="ProjectSettings.FixedTimestep"/>) is kept apart from the live step, so a reloaded
+/// scene never adopts a slowed or zero step. On a thread with no world these read and write the
+/// thread's own clock, which no frame advances.
 /// </summary>
 public static class Time
 {
-    private static float _timeScale = 1f;
-    private static float _fixedDeltaTime = ProjectSettings.FixedTimestep;
-    private static float _holdLeft;
-    private static bool _frameHeld;
-
     /// <summary>The largest scaled frame time one frame may advance, like common engines (1/3 s).</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    private static Clock C => WorldState.Ambient.Clock;
+
     public static float TimeScale
     {
-        get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+        get => C.TimeScale;
+        set => C.TimeScale = value;
     }
 
     /// <summary>
@@ -30,46 +29,40 @@ public static class Time
     /// </summary>
     public static bool Paused
     {
-        get => _paused;
-        set
-        {
-            _paused = value;
-            if (value) FrameDeltaTime = 0f;
-        }
+        get => C.Paused;
+        set => C.Paused = value;
     }
-
-    private static bool _paused;
 
     /// <summary>The live physics step in scaled seconds; 0 freezes the physics world.</summary>
     public static float FixedDeltaTime
     {
-        get => _fixedDeltaTime;
-        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f ? value : 0f;
+        get => C.FixedDeltaTime;
+        set => C.FixedDeltaTime = value;
     }
 
     /// <summary>Scaled time of this frame, or the physics step while a physics step runs.</summary>
-    public static float DeltaTime => InFixedTimeStep ? _fixedDeltaTime : FrameDeltaTime;
+    public static float DeltaTime => C.DeltaTime;
 
     /// <summary>Scaled time of this frame, even inside a physics step.</summary>
-    public static float FrameDeltaTime { get; private set; }
+    public static float FrameDeltaTime => C.FrameDeltaTime;
 
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
 
-    /// <summary>Scaled game time since the scene started.</summary>
-    public static float GameTime { get; private set; }
+    /// <summary>Scaled game time since the world started.</summary>
+    public static float GameTime => C.GameTime;
 
     /// <summary>Game time at the start of the current physics step.</summary>
-    public static float FixedTime { get; private set; }
+    public static float FixedTime => C.FixedTime;
 
-    /// <summary>Unscaled time since the scene started.</summary>
-    public static float UnscaledTime { get; private set; }
+    /// <summary>Unscaled time since the world started.</summary>
+    public static float UnscaledTime => C.UnscaledTime;
 
-    /// <summary>Unscaled time since the host started; not reset by a scene load.</summary>
-    public static float RealtimeSinceStartup { get; private set; }
+    /// <summary>Unscaled time since the world started; not reset by a scene load.</summary>
+    public static float RealtimeSinceStartup => C.RealtimeSinceStartup;
 
-    public static int FrameCount { get; private set; }
+    public static int FrameCount => C.FrameCount;
 
-    public static bool InFixedTimeStep { get; internal set; }
+    public static bool InFixedTimeStep => C.InFixedTimeStep;
 
     /// <summary>
     /// A hit-stop: the next frames advance no scaled time (no physics step, no scaled tween or
@@ -77,62 +70,8 @@ public static class Time
     /// on. <see cref="TimeScale"/> is not touched, so slow motion or a pause set meanwhile is
     /// what the game resumes with. A longer hold already running is kept.
     /// </summary>
-    public static void Hold(float realSeconds)
-    {
-        if (float.IsFinite(realSeconds) && realSeconds > _holdLeft) _holdLeft = realSeconds;
-    }
+    public static void Hold(float realSeconds) => C.Hold(realSeconds);
 
     /// <summary>Whether a hold is still to run out.</summary>
-    public static bool Holding => _holdLeft > 0f;
-
-    internal static void BeginFrame(float unscaledDt)
-    {
-        if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
-        UnscaledDeltaTime = unscaledDt;
-        // A frame is held while at least half of it falls inside the hold.
-        _frameHeld = _holdLeft > 0f && _holdLeft >= unscaledDt * 0.5f;
-        _holdLeft = MathF.Max(0f, _holdLeft - unscaledDt);
-        FrameDeltaTime = ScaledFrameTime();
-        UnscaledTime += unscaledDt;
-        RealtimeSinceStartup += unscaledDt;
-        FrameCount++;
-    }
-
-    /// <summary>
-    /// The frame's scaled time, once the frame's input has been handled: a pause or a speed set by
-    /// a key or a button in this frame already holds for all of it.
-    /// </summary>
-    internal static void AdvanceGameTime()
-    {
-        FrameDeltaTime = ScaledFrameTime();
-        GameTime += FrameDeltaTime;
-    }
-
-    private static float ScaledFrameTime()
-        => Paused || _frameHeld ? 0f : MathF.Min(UnscaledDeltaTime * _timeScale, MaximumDeltaTime);
-
-    internal static void SetFixedTime(float t) => FixedTime = t;
-
-    /// <summary>Scene-relative clocks restart with each scene load; scale and step survive.</summary>
-    internal static void ResetSceneClocks()
-    {
-        GameTime = 0f;
-        FixedTime = 0f;
-        UnscaledTime = 0f;
-        FrameDeltaTime = 0f;
-        UnscaledDeltaTime = 0f;
-        _holdLeft = 0f;
-    }
-
-    /// <summary>Back to a fresh process: used when a host starts.</summary>
-    internal static void ResetAll()
-    {
-        ResetSceneClocks();
-        RealtimeSinceStartup = 0f;
-        FrameCount = 0;
-        _timeScale = 1f;
-        Paused = false;
-        _fixedDeltaTime = ProjectSettings.FixedTimestep;
-        InFixedTimeStep = false;
-    }
+    public static bool Holding => C.Holding;
 }

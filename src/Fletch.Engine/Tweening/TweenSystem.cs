@@ -29,23 +29,8 @@ public sealed class TweenSystem : IWorldSystem
         }
     }
 
-    /// <summary>The tween system of the running world.</summary>
-    public static TweenSystem Current
-    {
-        get
-        {
-            var world = World.Current ?? throw new InvalidOperationException("Tweens need a running World.");
-            if (!ReferenceEquals(world, _cachedWorld))
-            {
-                _cachedSystem = world.GetSystem<TweenSystem>() ?? throw new InvalidOperationException("The world has no tween system.");
-                _cachedWorld = world;
-            }
-            return _cachedSystem!;
-        }
-    }
-
-    private static World? _cachedWorld;
-    private static TweenSystem? _cachedSystem;
+    /// <summary>The tween system of the thread's running world.</summary>
+    public static TweenSystem Current => (World.Current ?? throw new InvalidOperationException("Tweens need a running World.")).TweenSystem;
 
     internal T Add<T>(T tween) where T : Tween
     {

@@ -28,8 +28,8 @@ public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 [RunInEditMode]
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> Registered = new();
-    private static long _sequence;
+    // The current world's enabled canvases, in the order they were enabled.
+    private static List<Canvas> Registered => WorldState.Ambient.Canvases;
     internal long enableSequence;
 
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
@@ -58,12 +58,12 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public float MaxSizeDistance = 4f;
 
-    /// <summary>Enabled canvases, in the order they were enabled.</summary>
+    /// <summary>The current world's enabled canvases, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> AllCanvases => Registered;
 
     public override void OnEnable()
     {
-        enableSequence = ++_sequence;
+        enableSequence = ++WorldState.Ambient.CanvasSequence;
         if (!Registered.Contains(this)) Registered.Add(this);
     }
 

@@ -61,6 +61,7 @@ public sealed class AuthoringCommandTests : IDisposable
 
     public AuthoringCommandTests()
     {
+        Hosting.HostComposition.Apply(); // what the executable sets up before any verb
         Write("scenes/Main.scene.json", Main);
         Write("levels/One.level.json", Level("One", "FinishLine"));
     }

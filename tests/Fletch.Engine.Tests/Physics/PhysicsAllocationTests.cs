@@ -4,6 +4,7 @@ using static Fletch.Engine.Tests.Physics.PhysicsFixture;
 namespace Fletch.Engine.Tests.Physics;
 
 /// <summary>Once a scene's physics runs, its steps, contacts and queries make no garbage.</summary>
+[Collection(AllocationCountCollection.Name)]
 public class PhysicsAllocationTests
 {
     /// <summary>Counts collision enters and trigger calls without keeping or formatting anything.</summary>

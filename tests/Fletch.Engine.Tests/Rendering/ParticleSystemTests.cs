@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Fletch.Engine.Tests.Rendering;
 
+[Collection(AllocationCountCollection.Name)]
 public class ParticleSystemTests
 {
     private static ParticleSystem Make(HeadlessHost host, Action<ParticleSystem> setup)
@@ -111,6 +112,11 @@ public class ParticleSystemTests
             ps.Looping = false;
             ps.Bursts.Add(new ParticleBurst { Count = 300 });
             ps.Seed = 3;
+            // A spark that plays at once, so code that runs once per process (the first emission
+            // anywhere) is behind us when the measured burst plays.
+            var spark = new GameObject("spark").AddComponent<ParticleSystem>();
+            spark.Looping = false;
+            spark.Bursts.Add(new ParticleBurst { Count = 1 });
         });
         ps.ReserveParticles();
         host.Step(2);

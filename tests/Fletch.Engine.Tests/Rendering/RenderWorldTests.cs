@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Fletch.Engine.Tests.Rendering;
 
+[Collection(AllocationCountCollection.Name)]
 public class RenderWorldTests : IDisposable
 {
     private readonly Vector2 _screen = Input.ScreenSize;

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Fletch.Engine.Tests.Scene;
 
 /// <summary>Copies handed out again by a pool are as new copies of their template, and cost nothing once made.</summary>
+[Collection(AllocationCountCollection.Name)]
 public class TemplatePoolTests
 {
     /// <summary>A component with stored fields of each kind, state of its own, and a log of its hooks.</summary>

@@ -23,7 +23,7 @@ public sealed class FxSound : Asset;
 
 public sealed class FxEnemy : Behaviour
 {
-    public static int Awakes;
+    [ThreadStatic] public static int Awakes;
 
     public float _Height = 5f;
     public int _Hits;

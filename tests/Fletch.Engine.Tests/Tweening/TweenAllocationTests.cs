@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Fletch.Engine.Tests.Tweening;
 
+[Collection(AllocationCountCollection.Name)]
 public class TweenAllocationTests
 {
     [Fact]
@@ -20,8 +21,7 @@ public class TweenAllocationTests
         }
         var system = TweenSystem.Current;
         f.Host.Step(3); // first updates capture start values and build the paths
-        // One unmeasured pass over the same span: every loop kind has ended a cycle once and the
-        // code has left its first, unoptimised compilation, whose runtime calls may allocate.
+        // Once through every loop's turn, so code that runs once per process is behind us.
         for (int i = 0; i < 300; i++) system.Frame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();

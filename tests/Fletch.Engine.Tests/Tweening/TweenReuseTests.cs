@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Fletch.Engine.Tests.Tweening;
 
+[Collection(AllocationCountCollection.Name)]
 public class TweenReuseTests
 {
     [Fact]

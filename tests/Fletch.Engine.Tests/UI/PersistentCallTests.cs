@@ -1,5 +1,6 @@
 namespace Fletch.Engine.Tests.UI;
 
+[Collection(AllocationCountCollection.Name)]
 public class PersistentCallTests
 {
     private sealed class Target : Behaviour

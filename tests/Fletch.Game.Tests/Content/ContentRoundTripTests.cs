@@ -7,7 +7,6 @@ namespace Fletch.Game.Tests.Content;
 /// the same bytes. It runs with the game's tests because the content holds game components, whose
 /// types the engine's own tests cannot see.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class ContentRoundTripTests
 {
     private const string NoFiles = "(no scene files under content/ yet)";

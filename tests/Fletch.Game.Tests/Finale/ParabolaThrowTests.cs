@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Finale;
 
-[Collection(GameCollection.Name)]
 public class ParabolaThrowTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Fletch.Game;
 
 namespace Fletch.Game.Tests.Persistence;
 
+[Collection(GameCollection.Name)]
 public class GameSaveHelperTests
 {
     private static SavedData Record(int levelsCompleted, string bg = "_DefaultBG")
@@ -228,14 +229,19 @@ public class GameSaveHelperTests
     public async Task A_pipe_or_a_huge_file_as_the_save_neither_hangs_nor_runs_out_of_memory()
     {
         using var env = new SaveTestEnv();
+        var world = env.Host.World;
         if (OperatingSystem.IsLinux())
         {
             using (var mk = System.Diagnostics.Process.Start("mkfifo", [env.SavePath])) mk.WaitForExit();
-            var loading = Task.Run(() => env.CreateHelper());
+            var loading = Task.Run(() =>
+            {
+                using (world.EnterThread()) env.CreateHelper();
+            });
             await loading.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException if the pipe blocked the load
             Assert.Contains(env.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be read"));
-            File.Delete(env.SavePath);
         }
+        using var here = world.EnterThread(); // the test may go on on another thread after the wait
+        File.Delete(env.SavePath);
         using (var fs = new FileStream(env.SavePath, FileMode.Create)) fs.SetLength(1L << 30); // sparse: no real gigabyte on disk
         var h = env.CreateHelper(scene: "huge");
         Assert.Equal(0, h._SavedData._LevelsCompleted);

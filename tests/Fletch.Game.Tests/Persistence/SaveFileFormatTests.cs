@@ -4,6 +4,7 @@ using Fletch.Game;
 
 namespace Fletch.Game.Tests.Persistence;
 
+[Collection(GameCollection.Name)]
 public class SaveFileFormatTests
 {
     private const string NewRecordJson =

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Player;
 
-[Collection(GameCollection.Name)]
 public class AimAidTests
 {
     private static (HeadlessHost host, Projection projection) Aim(float? wallAt, float distForUnitScale = 5f)

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Props;
 
-[Collection(GameCollection.Name)]
 public class MagnetTests
 {
     private static Magnet Make(Vector3 position, float force, Magnet.Pole pole, Transform? parent = null, bool body = true)

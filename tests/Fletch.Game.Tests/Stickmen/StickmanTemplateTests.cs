@@ -18,11 +18,19 @@ public class StickmanTemplateTests
         throw new DirectoryNotFoundException("No Fletch.slnx above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>Loads without a host read the repository's content with the game's component types
+    /// and assets, as the executable does.</summary>
     private static IDisposable UseContent()
     {
         var previous = Application.DataPath;
         Application.DataPath = ContentRoot();
-        return new Restore(() => Application.DataPath = previous);
+        ComponentTypes.Register(GameModule.Assembly);
+        var previousAssets = Assets.Use(GameModule.Catalog());
+        return new Restore(() =>
+        {
+            Application.DataPath = previous;
+            Assets.Use(previousAssets);
+        });
     }
 
     private sealed class Restore(Action undo) : IDisposable

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Tools;
 
-[Collection(GameCollection.Name)]
 public class HostageSignEditTests
 {
     private sealed class Level : IDisposable

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Tools;
 
-[Collection(GameCollection.Name)]
 public class PatternGeneratorTests
 {
     private static PatternGenerator Generator(Pattern pattern, Action<PatternGenerator>? configure = null)

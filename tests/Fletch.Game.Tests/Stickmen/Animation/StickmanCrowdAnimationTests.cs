@@ -2,6 +2,7 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Stickmen.Animation;
 
+[Collection(GameCollection.Name)]
 public class StickmanCrowdAnimationTests
 {
     [Fact]
