@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Fletch.Engine.Tests.Tweening;
 
+[Collection(AllocationCountCollection.Name)]
 public class TweenRecycleTests
 {
     /// <summary>A looping two-step bob, as a pickup plays it, every part recycled.</summary>
