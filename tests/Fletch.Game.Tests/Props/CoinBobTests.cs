@@ -66,9 +66,15 @@ public class CoinBobTests
         p.Frame(Dt);
         p.Frame(Dt);
         var before = ActiveCoins().ToHashSet();
+        var tweens = p.Host.World.GetSystem<TweenSystem>()!;
+        var spares = tweens.SpareCount;
         p.Game.PlaceCoinsOnProjectile(p.Arrow.Transform.Position + new Vector3(0f, 0f, 20f), 45f);
         var trail = ActiveCoins().Where(c => !before.Contains(c)).ToList();
         Assert.All(trail, c => Assert.Null(c.Transform.Parent));
+        Assert.True(spares.TransformTweens >= 2 * GameManager.ReservedCoins, $"spares {spares}");
+        // Their bobs start on the tweens the level set aside for them: a sequence and two steps each.
+        p.Frame(Dt);
+        Assert.Equal((spares.Sequences - trail.Count, spares.TransformTweens - 2 * trail.Count), tweens.SpareCount);
         AssertCoinsStayPut(p, trail);
     }
 }
