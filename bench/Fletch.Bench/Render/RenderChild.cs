@@ -97,12 +97,31 @@ public static class RenderChild
         var rawSubmit = new List<double>();
         var rawDefaultTimes = new List<double>();
         var instancedTimes = new List<double>();
+        var instancedSubmit = new List<double>();
+        var game3D = new List<double>();
+        var floor3D = new List<double>();
+        var game2D = new List<double>();
+        var floor2D = new List<double>();
+        var gameParts = new long[PartCount];
+        var floorParts = new long[PartCount];
         for (int r = 0; r < rounds; r++)
         {
+            renderer.PartTicks = gameParts;
             for (int i = 0; i < block; i++) game.Add(Timed(() => renderer.Draw(scene), submitMs: gameSubmit));
+            renderer.PartTicks = null;
             for (int i = 0; i < block; i++) rawTimes.Add(Timed(() => raw.Draw(clear, aspect, sh), submitMs: rawSubmit));
-            for (int i = 0; i < block; i++) instancedTimes.Add(Timed(() => instanced.Draw(aspect, sw, sh)));
+            instanced.PartTicks = floorParts;
+            for (int i = 0; i < block; i++) instancedTimes.Add(Timed(() => instanced.Draw(aspect, sw, sh), submitMs: instancedSubmit));
+            instanced.PartTicks = null;
             for (int i = 0; i < block / 4; i++) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+            // The two halves alone, each a whole frame (clear and swap included) on both sides.
+            renderer.Halves = RenderHalves.Scene3D;
+            for (int i = 0; i < block / 2; i++) game3D.Add(Timed(() => renderer.Draw(scene)));
+            for (int i = 0; i < block / 2; i++) floor3D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Scene3D)));
+            renderer.Halves = RenderHalves.Screen2D;
+            for (int i = 0; i < block / 2; i++) game2D.Add(Timed(() => renderer.Draw(scene)));
+            for (int i = 0; i < block / 2; i++) floor2D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Screen2D)));
+            renderer.Halves = RenderHalves.Both;
         }
         double g = Stats.Median(game), w = Stats.Median(rawTimes);
 
@@ -120,13 +139,27 @@ public static class RenderChild
             GameFrameMs = g,
             RawFrameMs = w,
             InstancedRawFrameMs = Stats.Median(instancedTimes),
+            Game3DMs = Stats.Median(game3D),
+            Floor3DMs = Stats.Median(floor3D),
+            Game2DMs = Stats.Median(game2D),
+            Floor2DMs = Stats.Median(floor2D),
             Detail = $"{levelId}: {frame.Meshes.Count} meshes, {frame.Triangles} triangles, {frame.Texts} texts, {frame.Shapes} UI shapes, " +
                      $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, {game.Count} frames each, medians; " +
-                     $"CPU side before the swap: game {Stats.Median(gameSubmit):0.###} ms, raw {Stats.Median(rawSubmit):0.###} ms; " +
+                     $"CPU side before the swap: game {Stats.Median(gameSubmit):0.###} ms, raw {Stats.Median(rawSubmit):0.###} ms, instanced floor {Stats.Median(instancedSubmit):0.###} ms; " +
+                     $"CPU per part, game / floor (ms per frame): {Parts(gameParts, floorParts, game.Count)}; " +
                      $"instanced raw floor {instanced.Calls} calls; " +
                      $"raw with Raylib's default shader instead of the game's: {Stats.Median(rawDefaultTimes):0.###} ms; " +
                      $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms",
         };
+    }
+
+    private static readonly int PartCount = Enum.GetValues<RenderPart>().Length;
+
+    private static string Parts(long[] game, long[] floor, int frames)
+    {
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        return string.Join(", ", Enum.GetValues<RenderPart>().Select(p =>
+            $"{p} {Ms(game[(int)p]):0.###}/{Ms(floor[(int)p]):0.###}"));
     }
 
     private static void DrawGame(SceneRenderer renderer, Scene scene) => Timed(() => renderer.Draw(scene));
