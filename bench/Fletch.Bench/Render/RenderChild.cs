@@ -9,13 +9,15 @@ namespace Fletch.Bench.Render;
 
 /// <summary>
 /// The window side of the renderer comparison (run under a virtual X screen): plays the first
-/// level for two seconds headless, holds the scene still, then alternates blocks of frames drawn
-/// by the game's renderer and by <see cref="RawRaylibDrawer"/> from the primitives the game drew
-/// (with the game's lit shader; a shorter block with Raylib's default shader for reference) and by
+/// level for two seconds headless, holds the scene still, then takes turns, frame by frame, drawing
+/// with the game's renderer and by <see cref="RawRaylibDrawer"/> from the primitives the game drew
+/// (with the game's lit shader; every fourth turn with Raylib's default shader for reference) and by
 /// <see cref="InstancedRawDrawer"/> (the tight floor: instanced, with the sky, trails, particles and UI),
 /// in the same 540 × 960 window with the game's window flags and no frame cap. A frame is timed
 /// from BeginDrawing to the end of EndDrawing (the buffer swap, which waits for the software
-/// rasterizer), the median of each side is reported.
+/// rasterizer), the median of each side is reported. The 3D half and the screen half are also
+/// drawn alone on both sides (every other turn), and the CPU time of each part of the frame is
+/// summed on both sides (<see cref="RenderPart"/>).
 /// </summary>
 public static class RenderChild
 {
@@ -104,23 +106,26 @@ public static class RenderChild
         var floor2D = new List<double>();
         var gameParts = new long[PartCount];
         var floorParts = new long[PartCount];
-        for (int r = 0; r < rounds; r++)
+        // Frame by frame in turn (not in blocks), so that every side meets the same load of a
+        // shared machine: the software rasterizer's threads compete with whatever else runs.
+        for (int i = 0; i < rounds * block; i++)
         {
             renderer.PartTicks = gameParts;
-            for (int i = 0; i < block; i++) game.Add(Timed(() => renderer.Draw(scene), submitMs: gameSubmit));
+            game.Add(Timed(() => renderer.Draw(scene), submitMs: gameSubmit));
             renderer.PartTicks = null;
-            for (int i = 0; i < block; i++) rawTimes.Add(Timed(() => raw.Draw(clear, aspect, sh), submitMs: rawSubmit));
             instanced.PartTicks = floorParts;
-            for (int i = 0; i < block; i++) instancedTimes.Add(Timed(() => instanced.Draw(aspect, sw, sh), submitMs: instancedSubmit));
+            instancedTimes.Add(Timed(() => instanced.Draw(aspect, sw, sh), submitMs: instancedSubmit));
             instanced.PartTicks = null;
-            for (int i = 0; i < block / 4; i++) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+            rawTimes.Add(Timed(() => raw.Draw(clear, aspect, sh), submitMs: rawSubmit));
+            if (i % 4 == 0) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+            if (i % 2 != 0) continue;
             // The two halves alone, each a whole frame (clear and swap included) on both sides.
             renderer.Halves = RenderHalves.Scene3D;
-            for (int i = 0; i < block / 2; i++) game3D.Add(Timed(() => renderer.Draw(scene)));
-            for (int i = 0; i < block / 2; i++) floor3D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Scene3D)));
+            game3D.Add(Timed(() => renderer.Draw(scene)));
+            floor3D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Scene3D)));
             renderer.Halves = RenderHalves.Screen2D;
-            for (int i = 0; i < block / 2; i++) game2D.Add(Timed(() => renderer.Draw(scene)));
-            for (int i = 0; i < block / 2; i++) floor2D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Screen2D)));
+            game2D.Add(Timed(() => renderer.Draw(scene)));
+            floor2D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Screen2D)));
             renderer.Halves = RenderHalves.Both;
         }
         double g = Stats.Median(game), w = Stats.Median(rawTimes);

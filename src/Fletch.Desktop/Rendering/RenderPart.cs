@@ -3,7 +3,9 @@ namespace Fletch.Desktop.Rendering;
 /// <summary>The steps of a drawn frame, in the order the renderer issues them (for the pass timings).</summary>
 internal enum RenderPart
 {
-    /// <summary>The snapshot, the clear and the sky quads.</summary>
+    /// <summary>The engine's snapshot of the scene (<see cref="Fletch.Engine.RenderWorld.Collect"/>).</summary>
+    Collect,
+    /// <summary>The clear, the frame's camera and light, and the sky quads.</summary>
     Sky,
     /// <summary>Mesh renderers culled and queued into the batch.</summary>
     Meshes,

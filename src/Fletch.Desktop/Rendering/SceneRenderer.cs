@@ -71,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
         _ctx.PixelScale = _ctx.ScreenWidth > 0 ? rw / _ctx.ScreenWidth : 1f;
 
         RenderWorld.Collect(scene, _list);
+        Mark(RenderPart.Collect);
         prof?.Lap(FrameSection.Collect);
         var cam = _list.Camera;
         Raylib.ClearBackground(RlColor.From(cam.HasCamera ? cam.ClearColor.WithAlpha(1f) : NoCameraColor));
