@@ -22,6 +22,8 @@ public sealed record BenchOptions
     /// <summary>Enemies and boxes of the stress case (the scaling fields keep the boxes).</summary>
     public int StressMen { get; init; } = StressField.Default.Men;
     public int StressBoxes { get; init; } = StressField.Default.Boxes;
+    /// <summary>The case the renderer comparison draws (a case id); the first level when null.</summary>
+    public string? RenderCase { get; init; }
     /// <summary>A published executable whose start-up is measured beside the dotnet build's.</summary>
     public string? StartupExe { get; init; }
 
@@ -37,9 +39,10 @@ public sealed record BenchOptions
           --micro         BenchmarkDotNet micro benchmarks of the hot paths instead (transforms, tweens,
                           trigger pass, raycasts); with --quick a short job; arguments after -- go to BenchmarkDotNet
           --profile       also break each frame down into its parts (time, hooks, physics, tweens, animators...)
-          --only A,B      only the named parts (level-3, stress, scaling, physics, render, startup)
+          --only A,B      only the named parts (level-3, stress, scaling, physics, render, startup, crowd)
           --stress-men N  enemies in the stress field (default 1000)
           --stress-boxes M  physics boxes in the stress field and the scaling fields (default 200)
+          --render-case ID    draw this case in the renderer comparison instead of the first level (e.g. crowd)
           --startup-exe PATH  also time the start-up of this published executable of the game
           --out PATH      write the JSON there instead of bench/results.json
           --in-process    run every case in this process (peak memory is then the whole run's)
@@ -67,6 +70,7 @@ public sealed record BenchOptions
                 "--stress-men" => o with { StressMen = Count(a, Next(), 1) },
                 "--stress-boxes" => o with { StressBoxes = Count(a, Next(), 0) },
                 "--startup-exe" => o with { StartupExe = Next() },
+                "--render-case" => o with { RenderCase = Next() },
                 "--" => o with { MicroArgs = args[(i + 1)..] },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };

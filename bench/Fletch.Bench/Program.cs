@@ -36,10 +36,16 @@ if (options.Micro) return MicroRunner.Run(options.Quick, options.MicroArgs);
 
 var settings = (options.Quick ? RunSettings.Quick : RunSettings.Full) with { Profile = options.Profile };
 
-// Child with a display: the renderer comparison on the first level.
+// Child with a display: the renderer comparison on the first level, or the case named.
 if (options.RenderChild)
 {
-    Console.WriteLine(RenderComparison.Line(RenderChild.Run(CaseCatalog.Levels().First(), options.Quick)));
+    var drawn = options.RenderCase is { } id ? CaseCatalog.Find(id, options.Quick, options.Stress) : CaseCatalog.Levels().First();
+    if (drawn is null)
+    {
+        Console.Error.WriteLine($"no case '{options.RenderCase}'");
+        return 2;
+    }
+    Console.WriteLine(RenderComparison.Line(RenderChild.Run(drawn, options.Quick)));
     return 0;
 }
 
@@ -66,7 +72,7 @@ if (options.Case is { } caseId)
 
 Console.WriteLine($"fletch-bench: {(options.Quick ? "quick" : "full")} run, {Environment.ProcessorCount} cores, .NET {Environment.Version}, " +
     $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC, content {BenchPaths.Content}");
-var all = CaseCatalog.All(options.Quick, options.Stress);
+var all = CaseCatalog.All(options.Quick, options.Stress).Concat(CaseCatalog.OnRequest(options.Quick).Where(c => options.Only.Contains(c.Id)));
 bool Wanted(string id) => options.Only.Count == 0 || options.Only.Contains(id);
 var levels = new List<CaseResult>();
 CaseResult? stress = null;
@@ -93,7 +99,7 @@ if (Wanted("physics"))
     if (options.Quick) childArgs.Add("--quick");
     physics = ChildRun.Run<PhysicsResult>(childArgs, PhysicsComparison.Prefix);
 }
-var render = Wanted("render") ? RenderComparison.Run(options.Quick) : RenderResult.Skipped("not asked for (--only)");
+var render = Wanted("render") ? RenderComparison.Run(options.Quick, options.RenderCase) : RenderResult.Skipped("not asked for (--only)");
 var startup = new List<StartupFigures>();
 if (Wanted("startup"))
 {

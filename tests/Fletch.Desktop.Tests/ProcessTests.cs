@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Fletch.Desktop.Cli;
 using Fletch.Desktop.Tests.Support;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Tests;
 
@@ -44,13 +45,13 @@ public class ProcessTests
         using var dir = new TempDir();
         string original = dir.File("in.rec"), copy = dir.File("out.rec");
         File.WriteAllText(original, string.Join('\n',
-            TouchRecording.Magic, "seed 5", "level 2", "scene demo", "prefs {\"ints\":{\"Level\":2,\"Tutorial\":1}}",
+            TouchRecording.Magic, "seed 5", "level 2", "scene " + DemoContent.Scene, "prefs {\"ints\":{\"Level\":2,\"Tutorial\":1}}",
             "1 0.016666668 0 Began 100 200 ;",
             "2 0.02 0 Moved 110 230.5 ;",
             "3 0.016666668 0 Stationary 110 230.5 ;",
             "4 0.016666668 0 Ended 110 230.5 ;",
             "5 0.016666668", ""));
-        var (exit, stdout, err) = FletchProcess.Run(["--headless", "--replay", original, "--record", copy]);
+        var (exit, stdout, err) = FletchProcess.Run(["--headless", "--replay", original, "--record", copy], DemoContent.Env(new()));
         Assert.True(exit == 0, err);
         Assert.Equal("{\"outcome\": \"running\", \"level\": 2, \"score\": 0, \"frames\": 5}", LastLine(stdout));
         var a = TouchRecording.Load(original);
@@ -146,7 +147,7 @@ public class ProcessTests
     [Theory]
     [InlineData(false, "it is missing")]
     [InlineData(true, "it is a folder")]
-    public void A_content_folder_without_its_main_scene_is_an_error_not_the_demo(bool folderInstead, string said)
+    public void A_content_folder_without_its_main_scene_is_an_error(bool folderInstead, string said)
     {
         using var dir = new TempDir();
         var content = dir.File("content");

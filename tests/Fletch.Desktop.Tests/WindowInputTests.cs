@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Fletch.Desktop.Tests.Support;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Tests;
 
@@ -14,7 +15,7 @@ public class WindowInputTests
     {
         using var dir = new TempDir();
         string shot = dir.File("shot.png");
-        using var game = FletchProcess.Start(["--scene", "demo", "--data-dir", dir.Path, "--frames", "420", "--screenshot", shot, "--record", dir.File("run.rec")], FletchProcess.WindowEnv());
+        using var game = FletchProcess.Start(["--scene", DemoContent.Scene, "--data-dir", dir.Path, "--frames", "420", "--screenshot", shot, "--record", dir.File("run.rec")], DemoContent.Env());
         string win = Xdo.WaitForWindow("Fletch", game);
         Thread.Sleep(500); // a few frames in
 
@@ -75,18 +76,19 @@ public class WindowInputTests
         var moved = drag.Where(t => t.Phase == "Moved").ToList();
         Assert.True(moved.Zip(moved.Skip(1)).All(p => p.Second.Y >= p.First.Y), "y grows as the mouse goes up: " + seen);
 
-        // The tap landed on the demo HUD's sound button: the click went through the event system.
+        // The tap landed on the demo HUD's sound button: the click went through the event system
+        // to the music switch the scene binds it to.
         var log = File.ReadAllText(dir.File("fletch.log"));
-        Assert.Equal(["off", "on", "off"], Regex.Matches(log, @"demo: sound button clicked \((\w+)\)").Select(m => m.Groups[1].Value));
+        Assert.Equal(["off", "on", "off"], Regex.Matches(log, @"sound: music (\w+)").Select(m => m.Groups[1].Value));
 
         // The recording replays headless to the same click, frame for frame.
-        var recording = Cli.TouchRecording.Load(dir.File("run.rec"));
+        var recording = TouchRecording.Load(dir.File("run.rec"));
         Assert.Equal(420, recording.Frames.Count);
         using var replayDir = new TempDir();
-        var replay = FletchProcess.Run(["--headless", "--replay", dir.File("run.rec"), "--data-dir", replayDir.Path]);
+        var replay = FletchProcess.Run(["--headless", "--replay", dir.File("run.rec"), "--data-dir", replayDir.Path], DemoContent.Env(new()));
         Assert.True(replay.Exit == 0, replay.Err);
         Assert.Contains("\"frames\": 420}", replay.Out);
-        Assert.Contains("demo: sound button clicked (off)", File.ReadAllText(replayDir.File("fletch.log")));
+        Assert.Equal(["off", "on", "off"], Regex.Matches(File.ReadAllText(replayDir.File("fletch.log")), @"sound: music (\w+)").Select(m => m.Groups[1].Value));
 
         var image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Fletch.Desktop.Tests.Support;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Tests;
 
@@ -26,7 +27,7 @@ public class WindowPlayTests
     public void Level_one_plays_with_quick_clicks_pauses_in_flight_and_finishes()
     {
         var buttons = ButtonCentres("PauseButton", "ResumeButton", "NextButton");
-        var drags = Drags(Cli.TouchRecording.Load(Path.Combine(Application.DataPath, "replays", "level-1.replay")));
+        var drags = Drags(TouchRecording.Load(Path.Combine(Application.DataPath, "replays", "level-1.replay")));
         using var dir = new TempDir();
         string log = dir.File("fletch.log");
         using var game = FletchProcess.Start(["--level", "1", "--data-dir", dir.Path], FletchProcess.WindowEnv());
@@ -110,7 +111,7 @@ public class WindowPlayTests
     }
 
     /// <summary>The replay's touches as drags: where each began and where it was last (window pixels, y down), its first and last frame.</summary>
-    private static List<(Vector2 From, Vector2 To, int Frame, int EndFrame)> Drags(Cli.TouchRecording replay)
+    private static List<(Vector2 From, Vector2 To, int Frame, int EndFrame)> Drags(TouchRecording replay)
     {
         var drags = new List<(Vector2 From, Vector2 To, int Frame, int EndFrame)>();
         bool down = false;

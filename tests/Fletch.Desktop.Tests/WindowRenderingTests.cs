@@ -84,8 +84,8 @@ public class WindowRenderingTests
     {
         using var dir = new TempDir();
         string shot = dir.File("shot.png");
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = TestDisplay.HiDpiDisplay };
-        var (exit, _, err) = FletchProcess.Run(["--scene", "demo", "--frames", "3", "--screenshot", shot, "--data-dir", dir.Path], env);
+        var env = DemoContent.Env(new() { ["DISPLAY"] = TestDisplay.HiDpiDisplay });
+        var (exit, _, err) = FletchProcess.Run(["--scene", DemoContent.Scene, "--frames", "3", "--screenshot", shot, "--data-dir", dir.Path], env);
         Assert.True(exit == 0, err);
         var image = PngImage.Load(shot);
         // 540 × 960 screen units, each 2 × 2 pixels; a capture that scaled twice would be mostly black.

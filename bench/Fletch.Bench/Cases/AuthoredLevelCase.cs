@@ -1,5 +1,4 @@
 using Fletch.Bench.Harness;
-using Fletch.Desktop.Cli;
 using Fletch.Engine;
 using Fletch.Game;
 
@@ -13,10 +12,8 @@ namespace Fletch.Bench.Cases;
 /// </summary>
 public sealed class AuthoredLevelCase(int level, string replayPath) : BenchCase
 {
-    public const string MainScene = "Main";
-
     private readonly TouchRecording _recording = TouchRecording.Load(replayPath);
-    private ReplayTouchInput? _replay;
+    private GameSession? _session;
 
     public override string Id => $"level-{level}";
 
@@ -55,25 +52,21 @@ public sealed class AuthoredLevelCase(int level, string replayPath) : BenchCase
 
     public override void Load(HeadlessHost host)
     {
-        PlayerPrefs.SetInt("Level", _recording.Level ?? level);
-        GameReport.Reset(PlayerPrefs.GetInt("Level", 1));
-        Input.ScreenSize = new System.Numerics.Vector2(540, 960);
-        _replay = new ReplayTouchInput(_recording);
-        Services.Touches = _replay;
-        host.Load(_recording.Scene ?? MainScene);
+        _session = new GameSession(SessionSetup.Replaying(_recording) with { Level = _recording.Level ?? level });
+        _session.Install();
+        _session.Load(host.World);
     }
 
-    public override float BeforeFrame(HeadlessHost host, int frame) => _replay?.NextDeltaTime(FrameRunner.FrameTime) ?? FrameRunner.FrameTime;
+    public override float BeforeFrame(HeadlessHost host, int frame) => _session?.NextDeltaTime(GameSession.FrameTime) ?? GameSession.FrameTime;
 
-    public override bool Finished(HeadlessHost host, int frame) => _replay is null || _replay.Finished;
+    public override bool Finished(HeadlessHost host, int frame) => _session is null || _session.ReplayEnded;
 
-    public override string Outcome(HeadlessHost host, int frames) =>
-        $"{GameReport.OutcomeName(GameReport.Outcome)}, score {(int)MathF.Truncate(GameReport.Score)}";
+    public override string Outcome(HeadlessHost host, int frames) => GameSession.Outcome;
 
     /// <summary>One case per replay of the content, when the content has the Main scene and the replays.</summary>
     public static IReadOnlyList<AuthoredLevelCase> Discover()
     {
-        var scene = Path.Combine(BenchPaths.Content, SceneFiles.ScenePath(MainScene));
+        var scene = Path.Combine(BenchPaths.Content, SceneFiles.ScenePath(GameSession.MainScene));
         var replays = Path.Combine(BenchPaths.Content, "replays");
         if (!File.Exists(scene) || !Directory.Exists(replays)) return [];
         var found = new List<(int, string)>();

@@ -8,7 +8,7 @@ namespace Fletch.Bench.Cases;
 /// The cases of a run: one per authored level with a replay when the content has them (the Main
 /// scene, content/levels and content/replays/level-N.replay) and one generated level per
 /// difficulty band, else the generated stand-in courses; then the stress field; and the fields of
-/// the scaling curve.
+/// the scaling curve; and, when named, the crowd scene.
 /// </summary>
 public static class CaseCatalog
 {
@@ -43,11 +43,14 @@ public static class CaseCatalog
     public static string? LevelNote => AuthoredLevelCase.Discover().Count > 0 ? null :
         "the content has no authored levels with replays yet (content/scenes/Main.scene.json, content/replays/level-N.replay): measured on generated courses";
 
+    /// <summary>Cases run only when named (<c>--only crowd</c>): the crowd scene.</summary>
+    public static IReadOnlyList<BenchCase> OnRequest(bool quick) => [new CrowdCase(quick ? 600 : 1800)];
+
     public static BenchCase? Find(string id, bool quick, StressField stress)
     {
         if (id.StartsWith(StressCase.MainId + "-", StringComparison.Ordinal)
             && int.TryParse(id.AsSpan(StressCase.MainId.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int men) && men > 0)
             return ScalingCase(men, stress.Boxes, quick);
-        return All(quick, stress).FirstOrDefault(c => c.Id == id);
+        return All(quick, stress).Concat(OnRequest(quick)).FirstOrDefault(c => c.Id == id);
     }
 }

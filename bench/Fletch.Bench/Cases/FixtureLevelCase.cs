@@ -1,6 +1,7 @@
 using Fletch.Bench.Fixtures;
 using Fletch.Bench.Harness;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Bench.Cases;
 
@@ -28,7 +29,7 @@ public sealed class FixtureLevelCase(CourseRecipe recipe) : BenchCase
     public override float BeforeFrame(HeadlessHost host, int frame)
     {
         DragScript.Apply(host.Touches, frame);
-        return FrameRunner.FrameTime;
+        return GameSession.FrameTime;
     }
 
     public override bool Finished(HeadlessHost host, int frame)

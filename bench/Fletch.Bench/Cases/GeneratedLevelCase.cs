@@ -1,5 +1,4 @@
 using Fletch.Bench.Harness;
-using Fletch.Desktop.Cli;
 using Fletch.Engine;
 using Fletch.Game;
 
@@ -14,7 +13,7 @@ public sealed class GeneratedLevelCase : BenchCase
 {
     private readonly int _band;
     private readonly Lazy<(GeneratedLevel Level, TouchRecording Recording)> _made;
-    private ReplayTouchInput? _replay;
+    private GameSession? _session;
 
     public GeneratedLevelCase(int band)
     {
@@ -27,7 +26,7 @@ public sealed class GeneratedLevelCase : BenchCase
             using var run = new LevelRun(1, 1, new GeneratedLevelSource(level));
             var pilot = new RoutePilot(run, level.Route);
             pilot.Fly();
-            foreach (var (dt, touches) in pilot.Frames) recording.Frames.Add(new RecordedFrame(dt, touches));
+            recording.Frames.AddRange(pilot.Frames);
             return (level, recording);
         });
     }
@@ -51,18 +50,14 @@ public sealed class GeneratedLevelCase : BenchCase
 
     public override void Load(HeadlessHost host)
     {
-        PlayerPrefs.SetInt("Level", 1);
-        GameReport.Reset(1);
-        Input.ScreenSize = new System.Numerics.Vector2(LevelRun.Width, LevelRun.Height);
-        _replay = new ReplayTouchInput(_recording);
-        Services.Touches = _replay;
-        host.Load(GeneratedLevelSource.MainScene);
+        _session = new GameSession(new SessionSetup { Level = 1, Scene = GeneratedLevelSource.MainScene, Replay = _recording });
+        _session.Install();
+        _session.Load(host.World);
     }
 
-    public override float BeforeFrame(HeadlessHost host, int frame) => _replay?.NextDeltaTime(FrameRunner.FrameTime) ?? FrameRunner.FrameTime;
+    public override float BeforeFrame(HeadlessHost host, int frame) => _session?.NextDeltaTime(GameSession.FrameTime) ?? GameSession.FrameTime;
 
-    public override bool Finished(HeadlessHost host, int frame) => _replay is null || _replay.Finished;
+    public override bool Finished(HeadlessHost host, int frame) => _session is null || _session.ReplayEnded;
 
-    public override string Outcome(HeadlessHost host, int frames) =>
-        $"{GameReport.OutcomeName(GameReport.Outcome)}, score {(int)MathF.Truncate(GameReport.Score)}";
+    public override string Outcome(HeadlessHost host, int frames) => GameSession.Outcome;
 }

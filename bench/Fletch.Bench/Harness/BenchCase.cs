@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Bench.Harness;
 
@@ -26,7 +27,7 @@ public abstract class BenchCase
     public abstract void Load(HeadlessHost host);
 
     /// <summary>Sets the input of frame <paramref name="frame"/> (1 is the first frame after the load's) and returns its frame time.</summary>
-    public virtual float BeforeFrame(HeadlessHost host, int frame) => FrameRunner.FrameTime;
+    public virtual float BeforeFrame(HeadlessHost host, int frame) => GameSession.FrameTime;
 
     /// <summary>True when frame <paramref name="frame"/> was the last one to measure.</summary>
     public abstract bool Finished(HeadlessHost host, int frame);

@@ -13,9 +13,6 @@ namespace Fletch.Bench.Harness;
 /// </summary>
 public sealed class FrameRunner(RunSettings settings)
 {
-    /// <summary>Sixty frames per second of simulated time.</summary>
-    public const float FrameTime = 1f / 60f;
-
     public CaseResult Run(BenchCase c)
     {
         var warm = Play(c, settings.WarmupFrames, profile: false);
@@ -62,7 +59,7 @@ public sealed class FrameRunner(RunSettings settings)
                 if (FrameAlloc[i] > 0) allocating++;
             }
             int steadyFrames = Math.Max(1, Frames - Settle);
-            double simulated = Frames * (double)FrameTime;
+            double simulated = Frames * (double)GameSession.FrameTime;
             double real = Stats.Mean(ms) * Frames / 1000.0;
             return new CaseResult
             {

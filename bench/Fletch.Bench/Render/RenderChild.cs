@@ -21,7 +21,7 @@ namespace Fletch.Bench.Render;
 /// </summary>
 public static class RenderChild
 {
-    public const int Width = 540, Height = 960;
+    public static readonly int Width = Fletch.Desktop.Hosting.WindowHost.DefaultWidth, Height = Fletch.Desktop.Hosting.WindowHost.DefaultHeight;
 
     public static RenderResult Run(BenchCase level, bool quick)
     {

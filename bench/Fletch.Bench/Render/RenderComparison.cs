@@ -10,7 +10,7 @@ public static class RenderComparison
 {
     public const string ResultPrefix = "RENDER ";
 
-    public static RenderResult Run(bool quick)
+    public static RenderResult Run(bool quick, string? renderCase)
     {
         bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         string? xvfb = haveDisplay ? null : BenchPaths.Which("xvfb-run");
@@ -18,6 +18,7 @@ public static class RenderComparison
 
         var args = new List<string> { "--render-child" };
         if (quick) args.Add("--quick");
+        if (renderCase is not null) args.AddRange(["--render-case", renderCase]);
         try
         {
             return ChildRun.Run<RenderResult>(args, ResultPrefix, xvfb is null ? null : [xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);

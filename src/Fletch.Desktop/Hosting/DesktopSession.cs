@@ -35,15 +35,10 @@ public sealed class DesktopSession : IDisposable
 
     public string PreferencesPath => Path.Combine(DataDir, PreferencesFile);
 
-    public int Seed { get; private set; }
+    /// <summary>The run of the game itself: seed, level, scene, replay or recording, and the summary.</summary>
+    public GameSession Game { get; private set; } = null!;
 
-    public int Level { get; private set; }
-
-    public string SceneName { get; private set; } = SceneCatalog.MainScene;
-
-    public ReplayTouchInput? Replay { get; private set; }
-
-    public RecordingTouchInput? Recorder { get; private set; }
+    public string SceneName => Game.Setup.Scene;
 
     public FilePreferenceStore Preferences { get; private set; } = null!;
 
@@ -99,71 +94,34 @@ public sealed class DesktopSession : IDisposable
         Services.Haptics = new DesktopHaptics();
         Services.Urls = new DesktopUrlOpener();
 
-        Seed = Options.Seed ?? recording?.Seed ?? (Options.PrintsSummary ? 1 : Environment.TickCount);
-        Rand.Seed(Seed);
-
-        if ((Options.Level ?? recording?.Level) is { } level) PlayerPrefs.SetInt("Level", level);
-        Level = PlayerPrefs.GetInt("Level", 1);
-        GameReport.Reset(Level);
-
+        int seed = Options.Seed ?? recording?.Seed ?? (Options.PrintsSummary ? 1 : Environment.TickCount);
+        string scene;
         try
         {
-            SceneName = SceneCatalog.Resolve(Options.Scene ?? recording?.Scene, sources);
+            scene = SceneCatalog.Resolve(Options.Scene ?? recording?.Scene, sources);
         }
         catch (SceneLoadException e) when (Options.Scene is null && recording?.Scene is not null)
         {
             throw new SceneLoadException($"replay file '{Options.ReplayPath}': {e.Message}");
         }
-        Log.Info($"fletch: scene '{SceneName}', level {Level}, seed {Seed}, data in {DataDir}, content in {Application.DataPath}");
-
-        if (recording is not null) Replay = new ReplayTouchInput(recording);
-        if (Options.RecordPath is { } path)
-        {
-            string full = Path.GetFullPath(path);
-            StreamWriter writer;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                writer = new StreamWriter(full, append: false);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new IOException($"cannot write the recording '{full}': {e.Message}", e);
-            }
-            TouchRecording.WriteHeader(writer, Seed, Level, SceneName, ReadPreferencesJson());
-            Recorder = new RecordingTouchInput(Replay ?? (ITouchInput)new NoTouches(), writer);
-        }
+        var setup = new SessionSetup { Level = Options.Level ?? recording?.Level, Seed = seed, Scene = scene, Replay = recording };
+        if (Options.RecordPath is { } path) setup = setup with { Record = OpenRecording(path), ReadPreferences = ReadPreferencesJson };
+        Game = new GameSession(setup);
+        Log.Info($"fletch: scene '{scene}', level {Game.Level}, seed {seed}, data in {DataDir}, content in {Application.DataPath}");
     }
 
-    /// <summary>The touch source of the run: a replay, the given live source, either one recorded.</summary>
-    public ITouchInput Touches(ITouchInput live)
+    private static StreamWriter OpenRecording(string path)
     {
-        if (Recorder is not null)
+        string full = Path.GetFullPath(path);
+        try
         {
-            if (Replay is null) Recorder.Inner = live;
-            return Recorder;
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new StreamWriter(full, append: false);
         }
-        return (ITouchInput?)Replay ?? live;
-    }
-
-    /// <summary>The key source of the run, the same way: a replay, the given live source, either one recorded.</summary>
-    public IKeyInput Keys(IKeyInput live)
-    {
-        if (Recorder is not null)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (Replay is null) Recorder.InnerKeys = live;
-            else Recorder.InnerKeys = Replay;
-            return Recorder;
+            throw new IOException($"cannot write the recording '{full}': {e.Message}", e);
         }
-        return (IKeyInput?)Replay ?? live;
-    }
-
-    /// <summary>The frame time for the coming frame: the recorded one while replaying.</summary>
-    public float NextDeltaTime(float live)
-    {
-        float dt = Replay is { Finished: false } r ? r.NextDeltaTime(live) : live;
-        Recorder?.BeginFrame(dt);
-        return dt;
     }
 
     private string ReadPreferencesJson()
@@ -180,14 +138,6 @@ public sealed class DesktopSession : IDisposable
         }
     }
 
-    /// <summary>The one-line summary of a headless run or a replay.</summary>
-    public static string Summary(int frames)
-    {
-        float score = GameReport.Score;
-        long whole = float.IsFinite(score) ? (long)MathF.Truncate(score) : 0;
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"outcome\": \"{GameReport.OutcomeName(GameReport.Outcome)}\", \"level\": {GameReport.Level}, \"score\": {whole}, \"frames\": {frames}}}");
-    }
-
     private void AddSink(ILogSink sink)
     {
         _sinks.Add(sink);
@@ -196,7 +146,7 @@ public sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
-        Recorder?.Dispose();
+        Game?.Dispose(); // null when the start failed before it
         Preferences?.Save();
         foreach (var s in _sinks)
         {
@@ -207,10 +157,5 @@ public sealed class DesktopSession : IDisposable
         {
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    private sealed class NoTouches : ITouchInput
-    {
-        public void Read(List<Touch> touches) { }
     }
 }

@@ -5,7 +5,7 @@ namespace Fletch.Desktop.Hosting;
 
 /// <summary>
 /// What a run of the executable is made of, set up once before any verb: the assemblies whose
-/// component types scene files may name (the game's, and this one's for the built-in scenes) and
+/// component types scene files may name (the game's) and
 /// the asset catalog, the engine's built-ins then the game's.
 /// </summary>
 public static class HostComposition
@@ -13,7 +13,6 @@ public static class HostComposition
     public static void Apply()
     {
         ComponentTypes.Register(GameModule.Assembly);
-        ComponentTypes.Register(typeof(HostComposition).Assembly);
         Assets.Use(GameModule.Catalog());
     }
 }

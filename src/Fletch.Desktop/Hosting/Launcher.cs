@@ -1,6 +1,7 @@
 using Fletch.Desktop.Audio;
 using Fletch.Desktop.Cli;
 using Fletch.Engine;
+using Fletch.Game;
 
 namespace Fletch.Desktop.Hosting;
 
@@ -35,7 +36,7 @@ public static class Launcher
         }
         using (session)
         {
-            Fletch.Game.EndlessMode.Active = options.Endless;
+            EndlessMode.Active = options.Endless;
             RaylibLog.Install();
             using var audio = options.Headless ? null : new RaylibAudioOutput();
             if (audio is not null) Services.Audio = audio;
@@ -44,15 +45,9 @@ public static class Launcher
             int frames;
             try
             {
-                if (options.Headless)
-                {
-                    frames = HeadlessRunner.Run(session, world);
-                }
-                else
-                {
-                    world.LoadScene(session.SceneName); // before the window: broken content exits without one
-                    frames = WindowHost.Run(session, world);
-                }
+                if (options.Headless) session.Game.Install();
+                session.Game.Load(world); // before the window: broken content exits without one
+                frames = options.Headless ? session.Game.RunHeadless(world, options.Frames) : WindowHost.Run(session, world);
             }
             catch (Exception e) when (e is SceneLoadException or AssetLoadException or IOException or UnauthorizedAccessException)
             {
@@ -60,7 +55,7 @@ public static class Launcher
                 Console.Error.WriteLine("error: " + e.Message);
                 return ExitContent;
             }
-            if (options.PrintsSummary) Console.Out.WriteLine(DesktopSession.Summary(frames));
+            if (options.PrintsSummary) Console.Out.WriteLine(GameSession.Summary(frames));
             return ExitOk;
         }
     }

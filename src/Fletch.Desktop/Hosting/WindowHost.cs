@@ -3,6 +3,7 @@ using Fletch.Desktop.Input;
 using Fletch.Desktop.Platform;
 using Fletch.Desktop.Rendering;
 using Fletch.Engine;
+using Fletch.Game;
 using Raylib_cs;
 
 namespace Fletch.Desktop.Hosting;
@@ -18,8 +19,8 @@ namespace Fletch.Desktop.Hosting;
 /// </summary>
 public static class WindowHost
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    /// <summary>The window opens at the game's portrait screen.</summary>
+    public static readonly int DefaultWidth = (int)GameSession.PortraitScreen.X, DefaultHeight = (int)GameSession.PortraitScreen.Y;
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
@@ -42,8 +43,7 @@ public static class WindowHost
         using var mouse = new MouseTouchInput();
         try
         {
-            Services.Touches = session.Touches(mouse);
-            Services.Keys = session.Keys(new RaylibKeyInput());
+            session.Game.Install(mouse, new RaylibKeyInput());
             int cap = -2;
             int? limit = session.Options.Frames;
             string? shot = session.Options.ScreenshotPath;
@@ -58,7 +58,7 @@ public static class WindowHost
                 profiler?.BeginFrame();
                 Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 float live = frames == 0 ? 1f / wanted : Raylib.GetFrameTime();
-                world.Frame(session.NextDeltaTime(live));
+                world.Frame(session.Game.NextDeltaTime(live));
                 (Services.Audio as Audio.RaylibAudioOutput)?.Update();
                 frames++;
                 profiler?.Lap(FrameSection.Update);
@@ -90,7 +90,7 @@ public static class WindowHost
                     profiler.Lap(FrameSection.Present);
                     profiler.EndFrame();
                 }
-                if (last || (limit is null && session.Replay is { Finished: true } && session.Options.PrintsSummary)) break;
+                if (last || (limit is null && session.Game.ReplayEnded && session.Options.PrintsSummary)) break;
             }
         }
         finally

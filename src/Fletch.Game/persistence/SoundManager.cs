@@ -94,7 +94,9 @@ public sealed class SoundManager : Behaviour
 
     public void SwitchMusicVolume()
     {
-        if (IsOn(DataStrings._MusicVolume))
+        bool wasOn = IsOn(DataStrings._MusicVolume);
+        Log.Info($"sound: music {(wasOn ? "off" : "on")}");
+        if (wasOn)
         {
             PlayerPrefs.SetInt(DataStrings._MusicVolume, 0);
             Show(_MusicMuteObj, true);

@@ -26,7 +26,7 @@ public sealed record ContentReport(IReadOnlyList<FileReport> Files, IReadOnlyLis
 public static class ContentValidator
 {
     /// <summary>The scene the game starts from; a folder without it cannot be played.</summary>
-    public static readonly string MainScene = SceneFiles.ScenePath("Main");
+    public static readonly string MainScene = SceneFiles.ScenePath(GameSession.MainScene);
 
     public static ContentReport Validate(string contentRoot, string? onlyFile = null)
     {

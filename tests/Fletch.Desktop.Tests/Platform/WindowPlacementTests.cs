@@ -50,7 +50,7 @@ public class WindowPlacementTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("preferences.json"), "{\"strings\": {\"Window\": \"300,200,400,700\"}}");
-        using var game = FletchProcess.Start(["--scene", "demo", "--data-dir", dir.Path, "--frames", "400"], FletchProcess.WindowEnv());
+        using var game = FletchProcess.Start(["--scene", DemoContent.Scene, "--data-dir", dir.Path, "--frames", "400"], DemoContent.Env());
         Assert.Equal("300,200 400x700", WaitForGeometry(game, g => g.EndsWith("400x700", StringComparison.Ordinal)));
 
         Xdo.Run("windowfocus", "--sync", Xdo.WaitForWindow("Fletch", game));

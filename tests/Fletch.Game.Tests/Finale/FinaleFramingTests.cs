@@ -18,8 +18,8 @@ public class FinaleFramingTests
     [InlineData(2, 2)] // a tower of four
     public void The_meter_and_its_hint_sit_below_the_tower_and_the_runway_beyond_it(int level, int extraHostages)
     {
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{level}.replay"));
-        using var p = new LevelPlayer(level, replay.Seed);
+        var replay = LevelPlayer.Replay(level);
+        using var p = new LevelPlayer(level, replay.Seed ?? 1);
         // Stop just before the line, while the hostages can still join the tower.
         p.Play(replay, stop: () => p.Game._CurrentLevelScript is { } l && p.Arrow.Transform.Position.Z > l._FinishLine!.Position.Z - 4f);
         var freed = EngineObject.FindObjectsOfType<RescueStick>().First(s => s._IsFree);
@@ -37,7 +37,7 @@ public class FinaleFramingTests
         {
             var s = cam.WorldToScreenPoint(world);
             Assert.True(s.Z > 0f, "behind the camera");
-            Assert.InRange(s.X, 0f, LevelPlayer.Width);
+            Assert.InRange(s.X, 0f, GameSession.PortraitScreen.X);
             return s.Y;
         }
         float baseY = Y(tower[0].Transform.Position);
@@ -49,8 +49,8 @@ public class FinaleFramingTests
         float meterTop = thr._StrenghtMeter!.GetScreenRect().YMax;
         Assert.True(meterTop < hintTop, "the hint stands above the meter");
         Assert.True(baseY > hintTop, $"the tower's foot (y {baseY}) is under the hint (top {hintTop})");
-        Assert.True(arrowY > baseY && arrowY < LevelPlayer.Height * 0.8f, $"the arrow on top (y {arrowY}) is in view");
-        Assert.True(runwayY > hintTop && runwayY < LevelPlayer.Height * 0.8f, $"the runway (y {runwayY}) is in view above the hint");
+        Assert.True(arrowY > baseY && arrowY < GameSession.PortraitScreen.Y * 0.8f, $"the arrow on top (y {arrowY}) is in view");
+        Assert.True(runwayY > hintTop && runwayY < GameSession.PortraitScreen.Y * 0.8f, $"the runway (y {runwayY}) is in view above the hint");
 
         static int freedCount(int level) => level == 2 ? 2 : 1;
     }

@@ -18,8 +18,8 @@ public class LandingTileTests
     /// <summary>Level 1 played with its replay until the meter swings; the meter's gauge stands at its left end.</summary>
     private static LevelPlayer AtMeter()
     {
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath("replays/level-1.replay"));
-        var p = new LevelPlayer(1, replay.Seed);
+        var replay = LevelPlayer.Replay(1);
+        var p = new LevelPlayer(1, replay.Seed ?? 1);
         var thr = p.Game._FinalThrowScript!;
         p.Play(replay, stop: () => thr.Enabled && thr.seq is not null);
         Assert.True(thr.Enabled && !thr._ProjectileReleased, "the replay did not reach the meter");

@@ -15,7 +15,7 @@ public class CourseBoundsTests
     {
         var p = new LevelPlayer(1);
         Assert.True(p.Host.StepUntil(() => Time.TimeScale == 0f, 400));
-        finger = new Vector2(LevelPlayer.Width / 2f, LevelPlayer.Height / 2f);
+        finger = new Vector2(GameSession.PortraitScreen.X / 2f, GameSession.PortraitScreen.Y / 2f);
         p.Frame(Dt, new Touch(0, finger, TouchPhase.Began));
         return p;
     }

@@ -25,13 +25,13 @@ public class DeterminismTests
         return h;
     }
 
-    private static List<ulong> Run(int level, ReplayFile replay, int frames)
+    private static List<ulong> Run(int level, TouchRecording replay, int frames)
     {
         using var p = new LevelPlayer(level);
         var hashes = new List<ulong>(frames);
-        foreach (var (dt, touches) in replay.Frames.Take(frames))
+        foreach (var frame in replay.Frames.Take(frames))
         {
-            p.Frame(dt, touches);
+            p.Frame(frame);
             hashes.Add(StateHash(p));
         }
         return hashes;
@@ -41,7 +41,7 @@ public class DeterminismTests
     [InlineData(8)] // every mechanism at once, ragdolls and random draws included
     public void Two_runs_of_a_level_with_the_same_input_match_at_every_frame(int level)
     {
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{level}.replay"));
+        var replay = LevelPlayer.Replay(level);
         var first = Run(level, replay, 2000);
         var second = Run(level, replay, 2000);
         Assert.Equal(first.Count, second.Count);

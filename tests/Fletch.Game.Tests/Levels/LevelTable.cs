@@ -17,8 +17,8 @@ public class LevelTable
 
     private static (bool Won, float Score) Replay(int n)
     {
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{n}.replay"));
-        using var p = new LevelPlayer(n, replay.Seed);
+        var replay = LevelPlayer.Replay(n);
+        using var p = new LevelPlayer(n, replay.Seed ?? 1);
         p.Play(replay);
         return Outcome(p, p.Completed);
     }

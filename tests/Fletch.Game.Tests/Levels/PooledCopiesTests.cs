@@ -40,13 +40,13 @@ public class PooledCopiesTests
 
     private static (List<ulong> Hashes, float Score, bool Completed, uint NextRandom) Play(int level, bool pooled)
     {
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{level}.replay"));
-        using var p = new LevelPlayer(level, replay.Seed);
+        var replay = LevelPlayer.Replay(level);
+        using var p = new LevelPlayer(level, replay.Seed ?? 1);
         TemplatePool.SetPooling(pooled);
         var hashes = new List<ulong>();
-        foreach (var (dt, touches) in replay.Frames)
+        foreach (var frame in replay.Frames)
         {
-            p.Frame(dt, touches);
+            p.Frame(frame);
             hashes.Add(GameHash(p));
         }
         // The random stream is the same only if every copy drew its particle seed as a new one does.

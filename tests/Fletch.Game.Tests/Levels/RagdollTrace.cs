@@ -13,8 +13,8 @@ public static class RagdollTrace
     {
         int level = args.Length > 0 ? int.Parse(args[0]) : 5;
         int frames = args.Length > 1 ? int.Parse(args[1]) : 60;
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{level}.replay"));
-        using var p = new LevelPlayer(level, replay.Seed);
+        var replay = LevelPlayer.Replay(level);
+        using var p = new LevelPlayer(level, replay.Seed ?? 1);
         RagdollController? flung = null;
         int written = 0;
         p.Play(replay, stop: () =>

@@ -21,7 +21,7 @@ public class ReplayAuthoring
             var pilot = new RoutePilot(player, LevelRoutes.For(n));
             bool ok = pilot.Fly();
             var path = Path.Combine(SourceContent(), "replays", $"level-{n}.replay");
-            var recording = new ReplayFile { Level = n };
+            var recording = new TouchRecording { Seed = 1, Level = n, Scene = GameSession.MainScene };
             recording.Frames.AddRange(pilot.Frames);
             recording.Save(path);
             Console.WriteLine($"level {n}: {(ok ? "completed" : player.Lost ? "lost" : "unfinished")}, score {player.Score}, {player.Frames} frames, arrow at {player.Arrow.Transform.Position}");

@@ -20,7 +20,7 @@ public class WholeLevelTests
         return d;
     }
 
-    private static ReplayFile Replay(int n) => ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{n}.replay"));
+    private static TouchRecording Replay(int n) => LevelPlayer.Replay(n);
 
     [Theory]
     [InlineData(1, 0.6f)]
@@ -43,7 +43,7 @@ public class WholeLevelTests
     {
         var replay = Replay(level);
         Assert.Equal(level, replay.Level);
-        using var p = new LevelPlayer(level, replay.Seed);
+        using var p = new LevelPlayer(level, replay.Seed ?? 1);
         p.Play(replay);
         Assert.False(p.Lost, "the replay flew into a projectile");
         Assert.True(p.Game._FinishLineReached, $"the arrow never reached the finish line (z {p.Arrow.Transform.Position.Z})");
@@ -78,7 +78,7 @@ public class WholeLevelTests
     public void The_next_level_button_stores_the_next_level_and_reloads()
     {
         var replay = Replay(1);
-        using var p = new LevelPlayer(1, replay.Seed);
+        using var p = new LevelPlayer(1, replay.Seed ?? 1);
         p.Play(replay);
         Assert.True(p.Completed);
         var oldScene = p.Host.Scene;
@@ -103,7 +103,7 @@ public class WholeLevelTests
     public void The_endless_control_shows_once_every_authored_level_is_completed(int level, bool shown)
     {
         var replay = Replay(level);
-        using var p = new LevelPlayer(level, replay.Seed);
+        using var p = new LevelPlayer(level, replay.Seed ?? 1);
         p.Play(replay);
         Assert.True(p.Completed);
         var button = UIManager.Instance!._LevelCompletePanel!.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == "EndlessButton");
@@ -129,12 +129,12 @@ public class WholeLevelTests
     public void The_level_hint_shows_once_the_arrow_is_steered_and_goes_before_the_finish()
     {
         var replay = Replay(2);
-        using var p = new LevelPlayer(2, replay.Seed);
+        using var p = new LevelPlayer(2, replay.Seed ?? 1);
         var hint = EngineObject.FindObjectsOfType<ProductLevelPerLevel>().Single()._ProductText!;
         string? steered = null, later = null;
-        foreach (var (dt, touches) in replay.Frames)
+        foreach (var frame in replay.Frames)
         {
-            p.Frame(dt, touches);
+            p.Frame(frame);
             float z = p.Arrow.Transform.Position.Z;
             if (z > 30f) steered ??= hint.Value;
             if (z > 80f) { later = hint.Value; break; }

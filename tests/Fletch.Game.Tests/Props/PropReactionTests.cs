@@ -15,7 +15,7 @@ public class PropReactionTests
     {
         var p = new LevelPlayer(level);
         Assert.True(p.Host.StepUntil(() => Time.TimeScale == 0f, 400));
-        var at = new Vector2(LevelPlayer.Width / 2f, LevelPlayer.Height / 2f);
+        var at = new Vector2(GameSession.PortraitScreen.X / 2f, GameSession.PortraitScreen.Y / 2f);
         p.Frame(Dt, new Touch(0, at, TouchPhase.Began));
         p.Frame(Dt, new Touch(0, at, TouchPhase.Ended));
         p.Host.StepSeconds(1.2f);

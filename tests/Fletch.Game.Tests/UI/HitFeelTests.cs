@@ -130,8 +130,8 @@ public class HitFeelTests
     [Fact]
     public void The_level_2_replay_brings_down_a_stack_as_a_combo_and_sparkles_at_its_coins()
     {
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath("replays/level-2.replay"));
-        using var p = new LevelPlayer(2, replay.Seed);
+        var replay = LevelPlayer.Replay(2);
+        using var p = new LevelPlayer(2, replay.Seed ?? 1);
         var combo = ComboCounter.Instance!;
         int best = 0, sparkles = 0;
         p.Play(replay, stop: () =>
@@ -149,8 +149,8 @@ public class HitFeelTests
     [InlineData(false)]
     public void Hits_combos_coins_and_stars_have_their_sounds_unless_effects_are_off(bool effectsOn)
     {
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath("replays/level-2.replay"));
-        using var p = new LevelPlayer(2, replay.Seed);
+        var replay = LevelPlayer.Replay(2);
+        using var p = new LevelPlayer(2, replay.Seed ?? 1);
         // Read by the sound manager on its first frame, like a stored setting.
         PlayerPrefs.SetInt(DataStrings._SFXVolume, effectsOn ? 1 : 0);
         var audio = Assert.IsType<RecordingAudioOutput>(Services.Audio);
@@ -168,8 +168,8 @@ public class HitFeelTests
     public void A_flung_ragdoll_flies_off_lands_and_stops_instead_of_skating_on()
     {
         // Level 8's first ragdoll enemy, hit by the replay; its hips are followed from the fling.
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath("replays/level-8.replay"));
-        using var p = new LevelPlayer(8, replay.Seed);
+        var replay = LevelPlayer.Replay(8);
+        using var p = new LevelPlayer(8, replay.Seed ?? 1);
         RagdollController? flung = null;
         var path = new List<Vector3>();
         p.Play(replay, stop: () =>

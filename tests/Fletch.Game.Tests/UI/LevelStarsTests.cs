@@ -57,8 +57,8 @@ public class LevelStarsTests
     [Fact]
     public void The_complete_panel_pops_the_earned_stars_one_by_one_and_keeps_them_in_the_save_record()
     {
-        var replay = ReplayFile.Load(LevelPlayer.ContentPath("replays/level-1.replay"));
-        using var p = new LevelPlayer(1, replay.Seed);
+        var replay = LevelPlayer.Replay(1);
+        using var p = new LevelPlayer(1, replay.Seed ?? 1);
         PlayerPrefs.SetInt(DataStrings._Tutorial, 1);
         p.Play(replay, stop: () => p.Completed);
         Assert.True(p.Completed);

@@ -10,7 +10,7 @@ public class PauseTests
 {
     private const float Dt = 1f / 60f;
 
-    private static ReplayFile Replay(int n) => ReplayFile.Load(LevelPlayer.ContentPath($"replays/level-{n}.replay"));
+    private static TouchRecording Replay(int n) => LevelPlayer.Replay(n);
 
     private static GameObject Ui(string name)
         => EngineObject.FindObjectsOfType<RectTransform>(includeInactive: true).Single(r => r.GameObject.Name == name).GameObject;
@@ -37,7 +37,7 @@ public class PauseTests
     public void A_pause_in_flight_freezes_the_world_until_resume_and_the_taps_on_the_buttons_never_steer()
     {
         var replay = Replay(2);
-        using var p = new LevelPlayer(2, replay.Seed);
+        using var p = new LevelPlayer(2, replay.Seed ?? 1);
         int frame = 0;
         // Well into the flight, with the steering finger lifted.
         p.Play(replay, () => ++frame > 200 && p.Arrow._Move && Time.TimeScale >= 1f && !p.Arrow.IsDragging);
@@ -102,7 +102,7 @@ public class PauseTests
     public void The_pause_button_at_the_strength_meter_does_not_throw()
     {
         var replay = Replay(1);
-        using var p = new LevelPlayer(1, replay.Seed);
+        using var p = new LevelPlayer(1, replay.Seed ?? 1);
         var thrower = EngineObject.FindObjectOfType<FinalThrowScript>(includeInactive: true)!;
         p.Play(replay, () => thrower.seq is { } s && s.IsPlaying);
         Assert.True(thrower.seq is { IsPlaying: true } && !thrower._ProjectileReleased, "the replay never reached the meter");

@@ -9,7 +9,7 @@ namespace Fletch.Game;
 /// </summary>
 public sealed class GeneratedLevelSource(Func<string> levelText) : ISceneSource
 {
-    public const string MainScene = "Main";
+    public const string MainScene = GameSession.MainScene;
 
     public GeneratedLevelSource(GeneratedLevel level) : this(() => level.Text) { }
 

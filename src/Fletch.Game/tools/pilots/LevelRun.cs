@@ -1,17 +1,15 @@
-using System.Numerics;
 using Fletch.Engine;
 
 namespace Fletch.Game;
 
 /// <summary>
-/// Plays the main scene headless at one level number, the way the executable's headless run
-/// does: fresh preferences (only "Level" set), a seed, a 540 × 960 portrait screen, and the
-/// touches of each frame handed in by the caller.
+/// Plays the main scene headless at one level number through a <see cref="GameSession"/>, the
+/// way the executable's headless run does: fresh preferences (only "Level" set), a seed, the
+/// portrait screen, and the touches and key presses of each frame handed in by the caller
+/// (keys also through the host's <see cref="HeadlessHost.Keys"/>).
 /// </summary>
 public class LevelRun : IDisposable
 {
-    public const float Width = 540f, Height = 960f;
-
     private readonly FrameTouches _touches = new();
 
     /// <param name="level">the level number stored under "Level"</param>
@@ -22,10 +20,9 @@ public class LevelRun : IDisposable
         Host = new HeadlessHost(GameModule.Headless(new HeadlessOptions { Seed = seed, SceneSources = [new FileSceneSource(), .. sources] }));
         try
         {
-            Services.Touches = _touches;
-            Input.ScreenSize = new Vector2(Width, Height);
-            PlayerPrefs.SetInt(DataStrings._Level, level);
-            Host.Load("Main");
+            Session = new GameSession(new SessionSetup { Level = level, Seed = seed });
+            Session.Install(_touches, Host.Keys);
+            Session.Load(Host.World);
         }
         catch
         {
@@ -36,6 +33,8 @@ public class LevelRun : IDisposable
 
     public HeadlessHost Host { get; }
 
+    public GameSession Session { get; }
+
     public int Frames { get; private set; }
 
     public GameManager Game => GameManager.Instance!;
@@ -45,11 +44,25 @@ public class LevelRun : IDisposable
     public float Score => StatsManager.Instance!._CurrentScore;
 
     /// <summary>Runs one frame with these touches.</summary>
-    public void Frame(float dt, params Touch[] touches)
+    public void Frame(float dt, params Touch[] touches) => Frame(new RecordedFrame(dt, touches));
+
+    /// <summary>Runs one recorded frame: its frame time, touches and key presses.</summary>
+    public void Frame(RecordedFrame frame)
     {
-        _touches.Next = touches;
-        Host.World.Frame(dt);
+        _touches.Next = frame.Touches;
+        foreach (var key in frame.Keys) Host.Keys.Press(key);
+        Host.World.Frame(Session.NextDeltaTime(frame.DeltaTime));
         Frames++;
+    }
+
+    /// <summary>Plays every frame of a recording; stops early when <paramref name="stop"/> holds.</summary>
+    public void Play(TouchRecording recording, Func<bool>? stop = null)
+    {
+        foreach (var frame in recording.Frames)
+        {
+            if (stop?.Invoke() == true) return;
+            Frame(frame);
+        }
     }
 
     public void Dispose()
@@ -60,7 +73,7 @@ public class LevelRun : IDisposable
 
     private sealed class FrameTouches : ITouchInput
     {
-        public Touch[] Next = [];
+        public IReadOnlyList<Touch> Next = [];
 
         public void Read(List<Touch> touches)
         {

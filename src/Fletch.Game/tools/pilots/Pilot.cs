@@ -12,21 +12,21 @@ namespace Fletch.Game;
 /// </summary>
 public abstract class Pilot
 {
-    private const float Dt = 1f / 60f;
-    private static readonly Vector2 Centre = new(LevelRun.Width / 2f, LevelRun.Height * 0.35f);
+    private const float Dt = GameSession.FrameTime;
+    private static readonly Vector2 Centre = new(GameSession.PortraitScreen.X / 2f, GameSession.PortraitScreen.Y * 0.35f);
 
     protected Pilot(LevelRun run) => Run = run;
 
     protected LevelRun Run { get; }
 
-    public List<(float Dt, Touch[] Touches)> Frames { get; } = new();
+    public List<RecordedFrame> Frames { get; } = new();
 
     /// <summary>The point to fly at from the arrow's position, or null to leave the arrow alone.</summary>
     protected abstract Vector3? AimAt(Vector3 arrow);
 
     private void Frame(params Touch[] t)
     {
-        Frames.Add((Dt, t));
+        Frames.Add(new RecordedFrame(Dt, t));
         Run.Frame(Dt, t);
     }
 
@@ -63,8 +63,8 @@ public abstract class Pilot
             var e = arrow.Transform.EulerAngles;
             float dYaw = Wrap(yawWanted - Wrap(e.Y));
             float dPitch = Wrap(pitchWanted - Wrap(e.X));
-            float dx = dYaw / (arrow._TurnSens * 90f / (LevelRun.Width / 2f));
-            float dy = -dPitch / (arrow._UpSens * 90f / (LevelRun.Height / 2f));
+            float dx = dYaw / (arrow._TurnSens * 90f / (GameSession.PortraitScreen.X / 2f));
+            float dy = -dPitch / (arrow._UpSens * 90f / (GameSession.PortraitScreen.Y / 2f));
             var to = Centre + new Vector2(dx, dy);
             Frame(T(TouchPhase.Moved, to));
             Frame(T(TouchPhase.Ended, to));

@@ -2,13 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Fletch.Engine;
 
-namespace Fletch.Desktop.Cli;
-
-/// <summary>One frame of a recording: the frame time the world advanced by, the touches and the key presses it read.</summary>
-public sealed record RecordedFrame(float DeltaTime, IReadOnlyList<Touch> Touches, IReadOnlyList<Key> Keys)
-{
-    public RecordedFrame(float deltaTime, IReadOnlyList<Touch> touches) : this(deltaTime, touches, []) { }
-}
+namespace Fletch.Game;
 
 /// <summary>
 /// The touches of a run, frame by frame, with the frame times, seed, level and scene, so that a
@@ -25,7 +19,10 @@ public sealed record RecordedFrame(float DeltaTime, IReadOnlyList<Touch> Touches
 /// </code>
 /// A frame line is its number, its frame time, then per touch its finger, phase, x and y (pixels,
 /// y up) and a closing ';', then per key pressed "key" and its name (Space, P, Escape). Floats
-/// are written in their shortest round-trip form.
+/// are written in their shortest round-trip form. A header line may be left out: the run then
+/// takes the command line's value or the default. The window records in this format
+/// (<c>fletch --record</c>), and the executable, the bench and the tests read content/replays through
+/// this one parser.
 /// </summary>
 public sealed class TouchRecording
 {
@@ -143,13 +140,30 @@ public sealed class TouchRecording
         return v;
     }
 
-    public static void WriteHeader(TextWriter w, int seed, int level, string scene, string preferencesJson)
+    /// <summary>The header lines: the magic line, then those of the seed, level, scene and preferences that are given.</summary>
+    public static void WriteHeader(TextWriter w, int? seed, int? level, string? scene, string? preferencesJson)
     {
         w.WriteLine(Magic);
-        w.WriteLine($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
-        w.WriteLine($"level {level.ToString(CultureInfo.InvariantCulture)}");
-        w.WriteLine($"scene {scene}");
-        w.WriteLine($"prefs {preferencesJson.ReplaceLineEndings(" ")}");
+        if (seed is { } s) w.WriteLine($"seed {s.ToString(CultureInfo.InvariantCulture)}");
+        if (level is { } l) w.WriteLine($"level {l.ToString(CultureInfo.InvariantCulture)}");
+        if (scene is not null) w.WriteLine($"scene {scene}");
+        if (preferencesJson is not null) w.WriteLine($"prefs {preferencesJson.ReplaceLineEndings(" ")}");
+    }
+
+    /// <summary>The whole recording as text, with '\n' line ends on every platform.</summary>
+    public string Text()
+    {
+        var w = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
+        WriteHeader(w, Seed, Level, Scene, Preferences);
+        for (int i = 0; i < Frames.Count; i++) WriteFrame(w, i + 1, Frames[i].DeltaTime, Frames[i].Touches, Frames[i].Keys);
+        return w.ToString();
+    }
+
+    /// <summary>Writes the recording to <paramref name="path"/> atomically, making its folder.</summary>
+    public void Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        AtomicFile.WriteAllText(path, Text());
     }
 
     public static void WriteFrame(TextWriter w, int frame, float dt, IReadOnlyList<Touch> touches, IReadOnlyList<Key> keys)
@@ -175,86 +189,5 @@ public sealed class TouchRecording
             w.Write(k.ToString());
         }
         w.WriteLine();
-    }
-}
-
-/// <summary>
-/// Passes the touches and key presses of other sources through and writes each frame to a
-/// recording. A frame reads its touches, then its keys; its line is written when the next frame
-/// begins reading (or at the end), so it holds both.
-/// </summary>
-public sealed class RecordingTouchInput(ITouchInput inner, TextWriter writer) : ITouchInput, IKeyInput, IDisposable
-{
-    /// <summary>Where the touches come from.</summary>
-    public ITouchInput Inner { get; set; } = inner;
-
-    /// <summary>Where the key presses come from.</summary>
-    public IKeyInput InnerKeys { get; set; } = new ScriptedKeys();
-
-    private int _frame;
-    private float _dt;
-    private float _pendingDt;
-    private bool _pending;
-    private readonly List<Touch> _touches = new(4);
-    private readonly List<Key> _keys = new(2);
-
-    /// <summary>The host says how long the coming frame is before the world reads its touches.</summary>
-    public void BeginFrame(float dt) => _dt = dt;
-
-    public void Read(List<Touch> touches)
-    {
-        Flush();
-        Inner.Read(_touches);
-        touches.AddRange(_touches);
-        _pendingDt = _dt;
-        _pending = true;
-    }
-
-    public void Read(List<Key> pressed)
-    {
-        int from = _keys.Count;
-        InnerKeys.Read(_keys);
-        for (int i = from; i < _keys.Count; i++) pressed.Add(_keys[i]);
-    }
-
-    private void Flush()
-    {
-        if (_pending) TouchRecording.WriteFrame(writer, ++_frame, _pendingDt, _touches, _keys);
-        _pending = false;
-        _touches.Clear();
-        _keys.Clear();
-    }
-
-    public void Dispose()
-    {
-        Flush();
-        writer.Dispose();
-    }
-}
-
-/// <summary>Plays a recording back: frame n reads the touches recorded for frame n, none after the end.</summary>
-public sealed class ReplayTouchInput(TouchRecording recording) : ITouchInput, IKeyInput
-{
-    private int _next;
-
-    public TouchRecording Recording => recording;
-
-    /// <summary>True once every recorded frame was read.</summary>
-    public bool Finished => _next >= recording.Frames.Count;
-
-    /// <summary>The frame time of the coming frame, or <paramref name="fallback"/> past the end.</summary>
-    public float NextDeltaTime(float fallback) => Finished ? fallback : recording.Frames[_next].DeltaTime;
-
-    public void Read(List<Touch> touches)
-    {
-        if (Finished) { _next++; return; }
-        touches.AddRange(recording.Frames[_next++].Touches);
-    }
-
-    /// <summary>The keys recorded for the frame whose touches were read last.</summary>
-    public void Read(List<Key> pressed)
-    {
-        int frame = _next - 1;
-        if (frame >= 0 && frame < recording.Frames.Count) pressed.AddRange(recording.Frames[frame].Keys);
     }
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Fletch.Desktop.Cli;
 using Fletch.Engine;
+using Fletch.Game.Tests.Levels;
 
-namespace Fletch.Desktop.Tests;
+namespace Fletch.Game.Tests.Flow;
 
+/// <summary>The one replay format: what the window records, the desktop and the tests play back, and the replay authoring writes.</summary>
 public class TouchRecordingTests
 {
     private sealed class ListTouches(params Touch[][] frames) : ITouchInput
@@ -87,5 +88,38 @@ public class TouchRecordingTests
         var e = Assert.Throws<TouchRecording.FormatException>(() => TouchRecording.Parse(new StringReader(text), "r.rec"));
         Assert.Contains(expected, e.Message);
         Assert.StartsWith("r.rec", e.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeLevelTests.Levels), MemberType = typeof(WholeLevelTests))]
+    public void A_committed_replay_parses_and_writes_back_byte_for_byte(int level)
+    {
+        string path = LevelPlayer.ContentPath($"replays/level-{level}.replay");
+        var replay = TouchRecording.Load(path);
+        Assert.Equal((1, level, GameSession.MainScene), (replay.Seed, replay.Level, replay.Scene));
+        Assert.Equal(File.ReadAllText(path), replay.Text());
+    }
+
+    [Fact]
+    public void Saving_writes_the_header_it_has_and_replaces_the_file_whole()
+    {
+        var dir = Directory.CreateTempSubdirectory("fletch-replay-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, "sub", "run.replay");
+            var rec = new TouchRecording { Level = 4 };
+            rec.Frames.Add(new RecordedFrame(0.5f, [new Touch(2, new Vector2(1.5f, -2f), TouchPhase.Began)], [Key.Escape]));
+            rec.Save(path);
+            rec.Save(path);
+            Assert.Equal("fletch-touches 1\nlevel 4\n1 0.5 2 Began 1.5 -2 ; key Escape\n", File.ReadAllText(path));
+            Assert.Equal(["run.replay"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+            var back = TouchRecording.Load(path);
+            Assert.Equal((null, 4, null, null), (back.Seed, back.Level, back.Scene, back.Preferences));
+            Assert.Equal([Key.Escape], back.Frames[0].Keys);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }

@@ -2,22 +2,22 @@ using System.Numerics;
 using Fletch.Engine;
 using Fletch.Game;
 
-namespace Fletch.Desktop.Hosting;
+namespace Fletch.Bench.Fixtures;
 
 /// <summary>
-/// Scenes for measuring the renderer (run with <c>--scene NAME --profile</c>). "bench-crowd" is
-/// the worst case a level author can make: a spawn area of 300 stickmen in a block ahead, 40 more
-/// along a course with labels, blob shadows under all of them, walls, coins and a HUD text, while
-/// the camera flies down the course toward the crowd (so culling, detail levels and label sizes
-/// change every frame) and every figure swings its arms (so every bone moves).
+/// The crowd, the worst case a level author can make for the renderer (the bench's "crowd"
+/// case; <c>--render-case crowd</c> draws it in the renderer comparison): a spawn area of 300
+/// stickmen in a block ahead, 40 more along a course with labels, blob shadows under all of them,
+/// walls and coins, while the camera flies down the course toward the crowd (so culling, detail
+/// levels and label sizes change every frame) and every figure swings its arms (so every bone moves).
 /// </summary>
-public static class BenchScenes
+public static class CrowdScene
 {
-    public const string Crowd = "bench-crowd";
+    public const string Name = "crowd";
 
-    public static void BuildCrowd(Scene scene)
+    public static void Build(Scene scene)
     {
-        DemoScenes.SkyCameraAndSun(new Vector3(0f, 4.5f, -8f), 20f, fogStart: 40f, fogEnd: 90f).AddComponent<BenchFlight>();
+        SkyCameraAndSun().AddComponent<BenchFlight>();
 
         var cube = Assets.Load<Mesh>(MeshPrimitives.Cube);
         var sphere = Assets.Load<Mesh>(MeshPrimitives.Sphere);
@@ -35,6 +35,28 @@ public static class BenchScenes
         for (int row = 0; row < 15; row++)
             for (int col = 0; col < 20; col++)
                 Stickman(new Vector3((col - 9.5f) * 0.55f, 0f, 72f + row * 0.7f), 4f, red, null, n++);
+    }
+
+    /// <summary>The main camera under a pale sky, the sun, and fog of the sky's colour.</summary>
+    private static GameObject SkyCameraAndSun()
+    {
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0f, 4.5f, -8f);
+        cam.Transform.EulerAngles = new Vector3(20f, 0f, 0f);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.ClearColor = new Color(0.55f, 0.78f, 0.95f, 1f);
+
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
+        sun.AddComponent<Light>().ShadowStrength = 1f;
+
+        var settings = new GameObject("Environment").AddComponent<RenderSettings>();
+        settings.Fog = true;
+        settings.FogColor = camera.ClearColor;
+        settings.FogStart = 40f;
+        settings.FogEnd = 90f;
+        return cam;
     }
 
     private static void Box(Mesh mesh, string name, Vector3 position, Vector3 scale, Color color)
@@ -77,39 +99,5 @@ public static class BenchScenes
         txt.FontSize = 26f;
         txt.OutlineWidth = 2f;
         txt.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
-    }
-}
-
-/// <summary>Flies the bench camera down the course and back.</summary>
-public sealed class BenchFlight : Behaviour
-{
-    public float Speed = 6f;
-    private float _t;
-
-    public override void Update()
-    {
-        _t += Time.DeltaTime;
-        float z = -8f + 60f * (0.5f - 0.5f * MathF.Cos(_t * Speed / 60f * MathF.PI));
-        Transform.Position = new Vector3(MathF.Sin(_t * 0.4f) * 1.5f, 4.5f, z);
-    }
-}
-
-/// <summary>Swings a bench stickman's arms, so every frame moves bones.</summary>
-public sealed class BenchSwing : Behaviour
-{
-    public float Phase;
-    private Transform? _armL, _armR;
-
-    public override void Start()
-    {
-        _armL = Transform.FindDeep(StickmanJoints.UpperArmL);
-        _armR = Transform.FindDeep(StickmanJoints.UpperArmR);
-    }
-
-    public override void Update()
-    {
-        float a = MathF.Sin(Time.GameTime * 4f + Phase) * 40f;
-        if (_armL is not null) _armL.LocalEulerAngles = new Vector3(a, 0f, -20f);
-        if (_armR is not null) _armR.LocalEulerAngles = new Vector3(-a, 0f, 20f);
     }
 }
