@@ -68,6 +68,9 @@ public partial class GameManager : Behaviour
         Services.Analytics.GameStarted(ExternalLevelText());
         if (_LevelParent && levels && levels._InternalLevel >= 0 && levels._InternalLevel < _LevelParent.ChildCount)
             _CurrentLevelScript = _LevelParent.GetChild(levels._InternalLevel).GetComponent<LevelDetailScript>();
+        // The level was built after this controller woke (it is included on demand): its effects too.
+        if (_CurrentLevelScript)
+            foreach (var ps in _CurrentLevelScript.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.ReserveParticles();
         // The HUD reads the finish line of the descriptor bound just above.
         Live(UIManager.Instance)?.SetLevelInfo();
         Live(_ArcherController)?.StartGame();
