@@ -10,9 +10,10 @@ namespace Fletch.Game;
 /// and while the game is paused no touch reaches the game: a pause lifts a held touch (one up
 /// event), and the game ignores the rest of it.
 /// The events belong to the world (each world has its own handler lists) and outlive a scene
-/// reload; subscribers remove their handlers when they are disabled. Adding or removing a handler swaps in a new handler list (a delegate is
-/// immutable), so a dispatch already running keeps the list it started with: a handler that
-/// unsubscribes itself or another during a dispatch changes only the next dispatch.
+/// reload; subscribers remove their handlers when they are disabled. Adding or removing a handler
+/// swaps in a new handler list (a delegate is immutable), so a dispatch already running keeps the
+/// list it started with: a handler that unsubscribes itself or another during a dispatch changes
+/// only the next dispatch.
 /// </summary>
 public class TouchManager : Behaviour
 {
@@ -29,14 +30,14 @@ public class TouchManager : Behaviour
         public TouchEvent? Stationary;
     }
 
-    private static Handlers Current => WorldLocal<Handlers>.Value;
+    private static Handlers Lists => WorldLocal<Handlers>.Value;
 
     /// <summary>The scene's dispatcher, looked up once and cached; the events belong to the world.</summary>
     public static TouchManager? Instance
     {
         get
         {
-            var h = Current;
+            var h = Lists;
             if (!EngineObject.Exists(h.Instance)) h.Instance = FindObjectOfType<TouchManager>();
             return h.Instance;
         }
@@ -49,29 +50,29 @@ public class TouchManager : Behaviour
     /// <summary>The first touch began.</summary>
     public static event TouchEvent OnTouchDown
     {
-        add => Current.Down = (TouchEvent?)Delegate.Combine(Current.Down, value);
-        remove => Current.Down = (TouchEvent?)Delegate.Remove(Current.Down, value);
+        add => Lists.Down = (TouchEvent?)Delegate.Combine(Lists.Down, value);
+        remove => Lists.Down = (TouchEvent?)Delegate.Remove(Lists.Down, value);
     }
 
     /// <summary>The first touch ended or was cancelled.</summary>
     public static event TouchEvent OnTouchUp
     {
-        add => Current.Up = (TouchEvent?)Delegate.Combine(Current.Up, value);
-        remove => Current.Up = (TouchEvent?)Delegate.Remove(Current.Up, value);
+        add => Lists.Up = (TouchEvent?)Delegate.Combine(Lists.Up, value);
+        remove => Lists.Up = (TouchEvent?)Delegate.Remove(Lists.Up, value);
     }
 
     /// <summary>The first touch moved.</summary>
     public static event TouchEvent OnTouchDrag
     {
-        add => Current.Drag = (TouchEvent?)Delegate.Combine(Current.Drag, value);
-        remove => Current.Drag = (TouchEvent?)Delegate.Remove(Current.Drag, value);
+        add => Lists.Drag = (TouchEvent?)Delegate.Combine(Lists.Drag, value);
+        remove => Lists.Drag = (TouchEvent?)Delegate.Remove(Lists.Drag, value);
     }
 
     /// <summary>The first touch rests.</summary>
     public static event TouchEvent OnTouchStationary
     {
-        add => Current.Stationary = (TouchEvent?)Delegate.Combine(Current.Stationary, value);
-        remove => Current.Stationary = (TouchEvent?)Delegate.Remove(Current.Stationary, value);
+        add => Lists.Stationary = (TouchEvent?)Delegate.Combine(Lists.Stationary, value);
+        remove => Lists.Stationary = (TouchEvent?)Delegate.Remove(Lists.Stationary, value);
     }
 
     // The game holds the current touch (it saw it begin); a pause lifts it for the game, and the
@@ -88,7 +89,7 @@ public class TouchManager : Behaviour
             {
                 _held = false;
                 _lifted = true;
-                Current.Up?.Invoke(_lastPos);
+                Lists.Up?.Invoke(_lastPos);
             }
             return;
         }
@@ -99,7 +100,7 @@ public class TouchManager : Behaviour
         else if (_lifted) return;
         _lastPos = new Vector3(touch.Position.X, touch.Position.Y, 0f);
         _held = touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
-        var lists = Current;
+        var lists = Lists;
         TouchEvent? handlers = touch.Phase switch
         {
             TouchPhase.Began => lists.Down,
