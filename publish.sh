@@ -33,7 +33,7 @@ for rid in "${rids[@]}"; do
   echo "publish.sh: $rid"
   stage=$work/$rid/fletch
   # Own bin/obj folders: publishing never touches the checkout's build output.
-  # ReadyToRun: the first frame is up about a quarter sooner (0.73 s against 1.0 s, measured on Xvfb).
+  # ReadyToRun: the first frame is up sooner (0.28 s against 0.46 s for the dotnet build, measured on Xvfb).
   dotnet publish "$project" -c Release -r "$rid" --self-contained -nologo -v q \
     --artifacts-path "$work/artifacts" -o "$stage" \
     -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false

@@ -31,6 +31,7 @@ BenchPaths.UseRepositoryContent();
 ComponentTypes.Register(Fletch.Game.GameModule.Assembly);
 ComponentTypes.Register(typeof(BenchPaths).Assembly);
 Assets.Use(Fletch.Game.GameModule.Catalog());
+Fletch.Game.GameSounds.PrepareInBackground();
 
 if (options.Micro) return MicroRunner.Run(options.Quick, options.MicroArgs);
 

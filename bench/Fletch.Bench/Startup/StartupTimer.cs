@@ -10,9 +10,9 @@ public sealed record StartupFigures
     public double MainMs { get; init; }
     /// <summary>A headless run has loaded the scene and started the level in its first frame (its "game_started" line; the run's exit if it has none).</summary>
     public double SceneLoadedMs { get; init; }
-    /// <summary>The window is open: its log line, after the scene load, the GL probe and the window's creation.</summary>
+    /// <summary>The window is open (still hidden while the scene builds on another core): its log line, after the GL probe and the window's creation.</summary>
     public double WindowOpenMs { get; init; }
-    /// <summary>A window run of one frame has presented it: the line the window writes as it closes.</summary>
+    /// <summary>A window run has presented its first frame: the line the window writes right after it (before it closes).</summary>
     public double FirstFrameMs { get; init; }
     public int Runs { get; init; }
     public string Command { get; init; } = "";
@@ -25,7 +25,7 @@ public sealed record StartupFigures
 /// Times the game's start-up from outside, as a player's launch: the process is started and the
 /// arrival of its log lines on the console is timed (the game flushes each line). A window run of
 /// one frame gives the start of the game's code, the window's opening and the first presented
-/// frame; a headless run of one frame gives the scene load (the level's start in the first frame
+/// frame (its line comes right after the frame is presented, before the window closes); a headless run of one frame gives the scene load (the level's start in the first frame
 /// after the load, without GL, where a window run opens its window first).
 /// One run of each first to warm the disk and the shader caches, then the measured runs. Without a
 /// DISPLAY a private Xvfb is started for the window runs (its own start is not timed) and stopped.
@@ -34,10 +34,10 @@ public static class StartupTimer
 {
     private const string MainLine = "fletch: scene";
     private const string WindowLine = "window: ";
-    private const string ClosedLine = "window closed after";
+    private const string FirstFrameLine = "window: first frame shown";
     private const string StartedLine = "\"event\":\"game_started\"";
 
-    private static readonly string[] Markers = [MainLine, WindowLine, ClosedLine, StartedLine];
+    private static readonly string[] Markers = [MainLine, WindowLine, FirstFrameLine, StartedLine];
 
     /// <summary>The dotnet build of the game: dotnet and the fletch.dll next to this program's Release build.</summary>
     public static (string file, string[] args)? DotnetBuild()
@@ -63,8 +63,8 @@ public static class StartupTimer
             var h = Run(file, [.. prefix, "--headless", "--frames", "1", "--data-dir", data.Path + "-headless"], display.Name);
             if (h.error is not null) return StartupFigures.Skipped(command, h.error);
             if (i == 0) continue; // the warm-up run
-            if (!w.lines.TryGetValue(MainLine, out double m) || !w.lines.TryGetValue(WindowLine, out double o) || !w.lines.TryGetValue(ClosedLine, out double c))
-                return StartupFigures.Skipped(command, $"the window run did not write the lines '{MainLine}', '{WindowLine}' and '{ClosedLine}'");
+            if (!w.lines.TryGetValue(MainLine, out double m) || !w.lines.TryGetValue(WindowLine, out double o) || !w.lines.TryGetValue(FirstFrameLine, out double c))
+                return StartupFigures.Skipped(command, $"the window run did not write the lines '{MainLine}', '{WindowLine}' and '{FirstFrameLine}'");
             main.Add(m);
             window.Add(o);
             first.Add(c);

@@ -6,7 +6,8 @@ namespace Fletch.Desktop.Hosting;
 /// <summary>
 /// What a run of the executable is made of, set up once before any verb: the assemblies whose
 /// component types scene files may name (the game's) and
-/// the asset catalog, the engine's built-ins then the game's.
+/// the asset catalog, the engine's built-ins then the game's. The game's music starts being made
+/// on another core here, so a run's first scene load does not wait for all of it.
 /// </summary>
 public static class HostComposition
 {
@@ -14,5 +15,6 @@ public static class HostComposition
     {
         ComponentTypes.Register(GameModule.Assembly);
         Assets.Use(GameModule.Catalog());
+        GameSounds.PrepareInBackground();
     }
 }

@@ -23,6 +23,8 @@ public static class Launcher
             Console.Error.WriteLine(problem);
             return DisplayCheck.ExitNoDisplay;
         }
+        // What the window needs that does not need it (GL probe, icon, glyphs) runs on other cores meanwhile.
+        using var prepared = options.Headless ? null : WindowPreparation.Start();
         var sources = SceneCatalog.Sources();
         DesktopSession session;
         try
@@ -42,12 +44,23 @@ public static class Launcher
             if (audio is not null) Services.Audio = audio;
             using var world = new World();
             foreach (var s in sources) world.AddSceneSource(s);
+            // A window run builds its scene on another core while the window opens (the world tries
+            // its sources last added first); the window wakes it once open.
+            if (!options.Headless && PreparedScene.Start(world, sources.Reverse(), session.SceneName) is { } ahead)
+                world.AddSceneSource(ahead);
             int frames;
             try
             {
-                if (options.Headless) session.Game.Install();
-                session.Game.Load(world); // before the window: broken content exits without one
-                frames = options.Headless ? session.Game.RunHeadless(world, options.Frames) : WindowHost.Run(session, world);
+                if (options.Headless)
+                {
+                    session.Game.Install();
+                    session.Game.Load(world);
+                    frames = session.Game.RunHeadless(world, options.Frames);
+                }
+                else
+                {
+                    frames = WindowHost.Run(session, world, prepared!); // loads the scene, hidden until it has
+                }
             }
             catch (Exception e) when (e is SceneLoadException or AssetLoadException or IOException or UnauthorizedAccessException)
             {

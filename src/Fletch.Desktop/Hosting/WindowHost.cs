@@ -24,20 +24,39 @@ public static class WindowHost
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
-    /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the frames run.</summary>
-    public static int Run(DesktopSession session, World world)
+    /// <summary>
+    /// Opens the window, loads the session's scene and runs until the window closes or the frame
+    /// limit is reached; returns the frames run. <paramref name="prepared"/> holds the GL probe, the
+    /// icon and the 3D texts' glyphs, started with the run. The window stays hidden until the scene
+    /// has loaded (it may be building on another core meanwhile, see <see cref="PreparedScene"/>):
+    /// content that cannot be loaded ends the run with the loader's message and no window shown.
+    /// </summary>
+    public static int Run(DesktopSession session, World world, WindowPreparation prepared)
     {
-        bool msaa = ChooseMsaa(out var probe, out var gl);
+        var (msaa, gl) = prepared.Gl;
         OpenWindow(msaa);
-        probe?.Dispose();
+        prepared.Dispose();
         Log.Info($"window: {gl ?? "GL renderer not probed"}, MSAA {(msaa ? "4x" : "off")}");
         FitToMonitor();
         var window = new DesktopWindow(session.Preferences, MinWidth, MinHeight);
         window.Restore();
 
+        var renderer = new SceneRenderer();
+        renderer.Context.Fonts.UseWorldRaster(prepared.WorldFont);
+        try
+        {
+            session.Game.Load(world);
+        }
+        catch
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
         int frames = 0;
         double started = Raylib.GetTime();
-        var renderer = new SceneRenderer();
         var profiler = session.Options.Profile ? new FrameProfiler(Log.Info) : null;
         renderer.Profiler = profiler;
         using var mouse = new MouseTouchInput();
@@ -54,6 +73,7 @@ public static class WindowHost
                 int wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
                 if (wanted != cap) { Raylib.SetTargetFPS(wanted); cap = wanted; }
                 window.HandleKeys();
+                window.ApplyIconWhenReady(prepared.Icon);
 
                 profiler?.BeginFrame();
                 Fletch.Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -136,7 +156,7 @@ public static class WindowHost
 
     private static void OpenWindow(bool msaa)
     {
-        Raylib.SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         RaylibLog.BeginWindowCreation();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Fletch");
         RaylibLog.EndWindowCreation();

@@ -10,10 +10,9 @@ namespace Fletch.Desktop.Platform;
 /// </summary>
 public sealed class DesktopWindow(IPreferenceStore prefs, int minWidth, int minHeight)
 {
-    /// <summary>Call once the window is open: sets the icon and restores the remembered place.</summary>
+    /// <summary>Call once the window is open: restores the remembered place.</summary>
     public void Restore()
     {
-        IconImages.ApplyToWindow();
         if (WindowPlacement.Recalled(prefs) is not { } saved) return;
         if (WindowPlacement.Fit(saved, Monitors(), minWidth, minHeight) is not { } r)
         {
@@ -23,6 +22,19 @@ public sealed class DesktopWindow(IPreferenceStore prefs, int minWidth, int minH
         Raylib.SetWindowSize(r.Width, r.Height);
         Raylib.SetWindowPosition(r.X, r.Y);
     }
+
+    /// <summary>
+    /// Call once a frame: puts the icon (being drawn by <see cref="IconImages.DrawAsync"/>) on the
+    /// window once it is ready, so that the first frame never waits for it.
+    /// </summary>
+    public void ApplyIconWhenReady(Task<byte[][]> icon)
+    {
+        if (_iconApplied || !icon.IsCompleted) return;
+        _iconApplied = true;
+        IconImages.ApplyToWindow(icon.GetAwaiter().GetResult());
+    }
+
+    private bool _iconApplied;
 
     public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

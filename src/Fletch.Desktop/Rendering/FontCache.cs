@@ -23,7 +23,7 @@ internal sealed unsafe class FontCache : IDisposable
     private const int Budget = 48; // every rung of the ladder (23) and the steady sizes of a busy screen
 
     // ASCII plus the few symbols the game's texts use.
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly byte[]? _ttf;
     private readonly Dictionary<int, (Font font, int lastUsed)> _fonts = new();
@@ -33,19 +33,37 @@ internal sealed unsafe class FontCache : IDisposable
     private int _frame;
     private bool _warned;
 
+    private Task<FontRaster?>? _worldAhead;
+
     public FontCache()
     {
         _isRasterised = px => _fonts.ContainsKey(px);
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName);
-        if (stream is null)
-        {
-            Log.Warning("font: the embedded TTF is missing; using raylib's default font.");
-            _warned = true;
-            return;
-        }
-        _ttf = new byte[stream.Length];
-        stream.ReadExactly(_ttf);
+        _ttf = EmbeddedTtf();
+        if (_ttf is not null) return;
+        Log.Warning("font: the embedded TTF is missing; using raylib's default font.");
+        _warned = true;
     }
+
+    internal static byte[]? EmbeddedTtf()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName);
+        if (stream is null) return null;
+        var ttf = new byte[stream.Length];
+        stream.ReadExactly(ttf);
+        return ttf;
+    }
+
+    /// <summary>
+    /// Starts the CPU half of the 3D texts' raster (<see cref="FontRaster"/>) on another thread,
+    /// before there is a window; hand it to <see cref="UseWorldRaster"/> once there is.
+    /// </summary>
+    public static Task<FontRaster?> StartWorldRaster() =>
+        Task.Run(() => EmbeddedTtf() is { } ttf ? BuildWorld(ttf) : null);
+
+    private static FontRaster? BuildWorld(byte[] ttf) => FontRaster.Build(ttf, WorldPixels, Codepoints, mipmaps: true);
+
+    /// <summary>The 3D texts' raster comes from this build (started by <see cref="StartWorldRaster"/>) instead of one of its own.</summary>
+    public void UseWorldRaster(Task<FontRaster?> ahead) => _worldAhead = ahead;
 
     /// <summary>Rasters made so far that are still kept (for tests and the profiler).</summary>
     public int RasterCount => _fonts.Count;
@@ -88,10 +106,15 @@ internal sealed unsafe class FontCache : IDisposable
         get
         {
             if (_world is { } w) return w;
-            if (_ttf is null || Rasterise(WorldPixels) is not { } f) return Raylib.GetFontDefault();
-            var tex = f.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            f.Texture = tex;
+            var raster = _ttf is null ? null : _worldAhead?.GetAwaiter().GetResult() ?? BuildWorld(_ttf);
+            _worldAhead = null;
+            if (raster is null)
+            {
+                if (!_warned) Log.Warning("font: the TTF could not be rasterised; using raylib's default font.");
+                _warned = true;
+                return Raylib.GetFontDefault();
+            }
+            var f = raster.Upload();
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             _world = f;
             return f;

@@ -45,28 +45,44 @@ public sealed class AnimationClip : Asset
             int joint = jointOfTrack[i];
             if (joint < 0) continue;
             var track = Tracks[i];
-            int k = track.Locate(time, ref cursors[i]);
-            float[] times = track.Times;
-            int next;
-            float a;
-            if (time < times[0])
-            {
-                if (loop) { next = 0; k = times.Length - 1; a = Wrap01(time + Length - times[k], times[0] + Length - times[k]); }
-                else { next = 0; k = 0; a = 0f; }
-            }
-            else if (k == times.Length - 1)
-            {
-                if (loop && times.Length > 1) { next = 0; a = Wrap01(time - times[k], times[0] + Length - times[k]); }
-                else { next = k; a = 0f; }
-            }
-            else
-            {
-                next = k + 1;
-                a = Wrap01(time - times[k], times[next] - times[k]);
-            }
-            if (track.Rotations is { } r) rotations[joint] = a <= 0f ? r[k] : Quaternion.Slerp(r[k], r[next], a);
-            if (track.Positions is { } p) positions[joint] = a <= 0f ? p[k] : Vector3.Lerp(p[k], p[next], a);
+            if (track.Rotations is not null || track.Positions is not null)
+                Evaluate(track, time, loop, ref cursors[i], ref rotations[joint], ref positions[joint]);
         }
+    }
+
+    /// <summary>
+    /// The clip's pose at <paramref name="time"/> per track: track i's rotation and position go to
+    /// index i of the buffers (entries of a track without rotations or positions are left alone).
+    /// </summary>
+    internal void SampleTracks(float time, bool loop, int[] cursors, Quaternion[] rotations, Vector3[] positions)
+    {
+        for (int i = 0; i < Tracks.Length; i++)
+            Evaluate(Tracks[i], time, loop, ref cursors[i], ref rotations[i], ref positions[i]);
+    }
+
+    private void Evaluate(AnimationTrack track, float time, bool loop, ref int cursor, ref Quaternion rotation, ref Vector3 position)
+    {
+        int k = track.Locate(time, ref cursor);
+        float[] times = track.Times;
+        int next;
+        float a;
+        if (time < times[0])
+        {
+            if (loop) { next = 0; k = times.Length - 1; a = Wrap01(time + Length - times[k], times[0] + Length - times[k]); }
+            else { next = 0; k = 0; a = 0f; }
+        }
+        else if (k == times.Length - 1)
+        {
+            if (loop && times.Length > 1) { next = 0; a = Wrap01(time - times[k], times[0] + Length - times[k]); }
+            else { next = k; a = 0f; }
+        }
+        else
+        {
+            next = k + 1;
+            a = Wrap01(time - times[k], times[next] - times[k]);
+        }
+        if (track.Rotations is { } r) rotation = a <= 0f ? r[k] : Quaternion.Slerp(r[k], r[next], a);
+        if (track.Positions is { } p) position = a <= 0f ? p[k] : Vector3.Lerp(p[k], p[next], a);
     }
 
     private static float Wrap01(float part, float span) => span <= 1e-6f ? 0f : Math.Clamp(part / span, 0f, 1f);

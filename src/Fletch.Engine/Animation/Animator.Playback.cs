@@ -6,7 +6,7 @@ namespace Fletch.Engine;
 // the frame touches is allocated once when the controller is bound, so a frame allocates nothing.
 public sealed partial class Animator
 {
-    /// <summary>One state being played: which clip, where in it, and the key cursors of its tracks.</summary>
+    /// <summary>One state being played: which clip, where in it, and the world's samples of that clip.</summary>
     private sealed class Playback
     {
         public int State = -1;
@@ -15,7 +15,8 @@ public sealed partial class Animator
         public float Time, PrevTime;
         /// <summary>No time has passed in the state yet: events at its very start are still due.</summary>
         public bool Fresh;
-        public int[] Cursors = [];
+        /// <summary>The clip's shared samples in the world that ticks this animator (found on the first pose).</summary>
+        public ClipSamples? Samples;
     }
 
     private AnimatorController? _bound;
@@ -29,6 +30,12 @@ public sealed partial class Animator
     private float _blendTime, _blendDuration;
     private bool _poseDirty;
     private int _stateSerial;
+    /// <summary>
+    /// No transition can start until a parameter or the state changes: the last check took none
+    /// and the state has no transition that waits for an exit time.
+    /// </summary>
+    private bool _settled;
+    private AnimatorSystem? _system;
 
     private void EnsureBound()
     {
@@ -36,6 +43,8 @@ public sealed partial class Animator
         _bound = Controller is null || Controller.IsDestroyed ? null : Controller;
         _jointsBound = false;
         _blending = false;
+        _settled = false;
+        _system = null;
         if (_bound is null) { _values = []; _cur = new Playback(); _src = new Playback(); return; }
         var ps = _bound.Parameters;
         _values = new float[ps.Length];
@@ -45,8 +54,8 @@ public sealed partial class Animator
         _restRot = new Quaternion[n]; _tgtRot = new Quaternion[n]; _srcRot = new Quaternion[n]; _outRot = new Quaternion[n];
         _restPos = new Vector3[n]; _tgtPos = new Vector3[n]; _srcPos = new Vector3[n]; _outPos = new Vector3[n];
         Array.Fill(_restRot, Quaternion.Identity);
-        _cur = new Playback { Cursors = new int[_bound.MaxTracks] };
-        _src = new Playback { Cursors = new int[_bound.MaxTracks] };
+        _cur = new Playback();
+        _src = new Playback();
         Enter(_cur, _bound.DefaultState);
         _stateSerial++;
     }
@@ -83,10 +92,16 @@ public sealed partial class Animator
     }
 
     /// <summary>One frame: advance the clocks, fire events, take a transition, write the pose.</summary>
-    internal void Tick(float scaledDeltaTime, float unscaledDeltaTime)
+    internal void Tick(float scaledDeltaTime, float unscaledDeltaTime, AnimatorSystem system)
     {
         EnsureBound();
         if (_bound is null) return;
+        if (!ReferenceEquals(_system, system))
+        {
+            // Every clip the controller can play gets its shared samples now, not when first played.
+            _system = system;
+            system.Prepare(_bound);
+        }
         if (!_jointsBound) BindJoints();
 
         float dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : scaledDeltaTime) * Speed;
@@ -108,7 +123,7 @@ public sealed partial class Animator
         }
         if (_blending && _blendTime >= _blendDuration) { _blending = false; _poseDirty = true; }
 
-        EvaluateTransitions();
+        if (!_settled) EvaluateTransitions();
 
         if (_poseDirty)
         {
@@ -151,7 +166,8 @@ public sealed partial class Animator
         p.Loop = st.Loop;
         p.Time = p.PrevTime = 0f;
         p.Fresh = true;
-        Array.Clear(p.Cursors);
+        p.Samples = null;
+        _settled = false;
     }
 
     // ---- events ----
@@ -204,6 +220,12 @@ public sealed partial class Animator
 
     // ---- transitions ----
 
+    private void SetValue(int parameter, float value)
+    {
+        _values[parameter] = value;
+        _settled = false;
+    }
+
     private void EvaluateTransitions()
     {
         var any = _bound!.AnyStateTransitions;
@@ -216,6 +238,8 @@ public sealed partial class Animator
         var own = _bound.States[_cur.State].Transitions;
         for (int i = 0; i < own.Length; i++)
             if (Ready(own[i])) { Take(own[i]); return; }
+        // Conditions read only the parameters; only exit times move with the clock.
+        _settled = !_bound.WatchesClock(_cur.State);
     }
 
     private bool Ready(AnimatorTransition t)
@@ -248,7 +272,7 @@ public sealed partial class Animator
         var conditions = t.Conditions;
         for (int c = 0; c < conditions.Length; c++)
             if (_bound!.Parameters[conditions[c].Parameter].Type == AnimatorControllerParameterType.Trigger)
-                _values[conditions[c].Parameter] = 0f;
+                SetValue(conditions[c].Parameter, 0f);
         CrossFadeTo(t.To, t.Duration);
     }
 
@@ -284,15 +308,22 @@ public sealed partial class Animator
     {
         Array.Copy(_restRot, rot, rot.Length);
         Array.Copy(_restPos, pos, pos.Length);
-        p.Clip!.Clip.Sample(SampleTime(p), p.Loop, p.Clip.JointOfTrack, p.Cursors, rot, pos);
+        var clip = p.Clip!;
+        p.Samples ??= _system!.SamplesOf(clip.Clip);
+        p.Samples.Sample(SampleTime(p), p.Loop, clip.JointOfTrack, rot, pos);
     }
 
+    /// <summary>
+    /// Samples the pose (blended while a crossfade runs) into <see cref="_outRot"/> and
+    /// <see cref="_outPos"/> and writes to each joint only what differs from what it holds, so a
+    /// joint that keeps its pose is neither set nor marked stale.
+    /// </summary>
     private void WritePose()
     {
-        Sample(_cur, _tgtRot, _tgtPos);
         int n = _joints.Length;
         if (_blending)
         {
+            Sample(_cur, _tgtRot, _tgtPos);
             if (!_srcFrozen) Sample(_src, _srcRot, _srcPos);
             float w = _blendDuration > 0f ? Math.Clamp(_blendTime / _blendDuration, 0f, 1f) : 1f;
             for (int j = 0; j < n; j++)
@@ -301,17 +332,12 @@ public sealed partial class Animator
                 _outPos[j] = Vector3.Lerp(_srcPos[j], _tgtPos[j], w);
             }
         }
-        else
-        {
-            Array.Copy(_tgtRot, _outRot, n);
-            Array.Copy(_tgtPos, _outPos, n);
-        }
+        else Sample(_cur, _outRot, _outPos);
         for (int j = 0; j < n; j++)
         {
             var joint = _joints[j];
             if (joint is null || joint.IsDestroyed) continue;
-            joint.LocalRotation = _outRot[j];
-            joint.LocalPosition = _outPos[j];
+            joint.SetLocalPoseIfChanged(_outRot[j], _outPos[j]);
         }
     }
 }

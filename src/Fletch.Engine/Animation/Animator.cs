@@ -47,19 +47,19 @@ public sealed partial class Animator : Behaviour
     public void SetTrigger(string name)
     {
         int i = Param(name);
-        if (i >= 0 && IsBoolLike(i)) _values[i] = 1f;
+        if (i >= 0 && IsBoolLike(i)) SetValue(i, 1f);
     }
 
     public void ResetTrigger(string name)
     {
         int i = Param(name);
-        if (i >= 0 && IsBoolLike(i)) _values[i] = 0f;
+        if (i >= 0 && IsBoolLike(i)) SetValue(i, 0f);
     }
 
     public void SetBool(string name, bool value)
     {
         int i = Param(name);
-        if (i >= 0 && IsBoolLike(i)) _values[i] = value ? 1f : 0f;
+        if (i >= 0 && IsBoolLike(i)) SetValue(i, value ? 1f : 0f);
     }
 
     public bool GetBool(string name)
@@ -73,8 +73,8 @@ public sealed partial class Animator : Behaviour
         int i = Param(name);
         if (i < 0) return;
         var type = _bound!.Parameters[i].Type;
-        if (type == AnimatorControllerParameterType.Float) _values[i] = value;
-        else if (type == AnimatorControllerParameterType.Int && float.IsFinite(value)) _values[i] = MathF.Round(value);
+        if (type == AnimatorControllerParameterType.Float) SetValue(i, value);
+        else if (type == AnimatorControllerParameterType.Int && float.IsFinite(value)) SetValue(i, MathF.Round(value));
     }
 
     public float GetFloat(string name)
@@ -86,7 +86,7 @@ public sealed partial class Animator : Behaviour
     public void SetInteger(string name, int value)
     {
         int i = Param(name);
-        if (i >= 0 && !IsBoolLike(i)) _values[i] = value;
+        if (i >= 0 && !IsBoolLike(i)) SetValue(i, value);
     }
 
     public int GetInteger(string name)

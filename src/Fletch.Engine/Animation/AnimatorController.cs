@@ -20,16 +20,18 @@ public sealed class AnimatorController : Asset
         States = states;
         DefaultState = defaultState;
         Joints = joints;
-        MaxTracks = states.SelectMany(s => s.Clips).Select(c => c.Clip.Tracks.Length).DefaultIfEmpty(0).Max();
         for (int i = 0; i < parameters.Length; i++)
             if (!_parameterIndex.TryAdd(parameters[i].Name, i)) throw new ArgumentException($"Parameter '{parameters[i].Name}' is declared twice.");
         for (int i = 0; i < states.Length; i++)
             if (!_stateIndex.TryAdd(states[i].Name, i)) throw new ArgumentException($"State '{states[i].Name}' is declared twice.");
         AnyStateTransitions = transitions.Where(t => t.From < 0).ToArray();
+        _watchesClock = new bool[states.Length];
+        bool anyWaits = AnyStateTransitions.Any(t => t.HasExitTime);
         for (int s = 0; s < states.Length; s++)
         {
             int from = s;
             states[s].Transitions = transitions.Where(t => t.From == from).ToArray();
+            _watchesClock[s] = anyWaits || states[s].Transitions.Any(t => t.HasExitTime);
         }
     }
 
@@ -45,8 +47,10 @@ public sealed class AnimatorController : Asset
     /// <summary>Every joint name some clip of the controller animates; animators bind these once.</summary>
     public string[] Joints { get; }
 
-    /// <summary>The longest track list among the controller's clips (sizes the animators' key cursors).</summary>
-    public int MaxTracks { get; }
+    private readonly bool[] _watchesClock;
+
+    /// <summary>Whether a transition that can leave <paramref name="state"/> waits for an exit time.</summary>
+    internal bool WatchesClock(int state) => _watchesClock[state];
 
     public int FindParameter(string name) => _parameterIndex.TryGetValue(name, out var i) ? i : -1;
 

@@ -9,6 +9,7 @@ public sealed class AnimatorSystem : IWorldSystem
 {
     private readonly List<Animator?> _animators = new();
     private int _holes;
+    private readonly Dictionary<AnimationClip, ClipSamples> _samples = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Number of enabled animators.</summary>
     public int Count => _animators.Count - _holes;
@@ -40,7 +41,7 @@ public sealed class AnimatorSystem : IWorldSystem
             if (a is null) continue;
             try
             {
-                a.Tick(scaled, unscaled);
+                a.Tick(scaled, unscaled, this);
             }
             catch (Exception e)
             {
@@ -49,6 +50,24 @@ public sealed class AnimatorSystem : IWorldSystem
         }
         if (_holes > 0) Compact();
     }
+
+    /// <summary>Makes the shared samples of every clip the controller's states play.</summary>
+    internal void Prepare(AnimatorController controller)
+    {
+        foreach (var state in controller.States)
+            foreach (var clip in state.Clips)
+                SamplesOf(clip.Clip);
+    }
+
+    /// <summary>The samples of <paramref name="clip"/> that this world's animators share.</summary>
+    internal ClipSamples SamplesOf(AnimationClip clip)
+    {
+        if (!_samples.TryGetValue(clip, out var samples)) _samples[clip] = samples = new ClipSamples(clip);
+        return samples;
+    }
+
+    /// <summary>Clips the old scene played may be gone from the asset cache; animators that stay find theirs again.</summary>
+    public void SceneLoaded(Scene scene) => _samples.Clear();
 
     private void Compact()
     {

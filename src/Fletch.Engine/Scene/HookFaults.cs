@@ -9,7 +9,11 @@ internal static class HookFaults
 
     public static string PathOf(Component c) => c.IsAttached ? SceneLoad.HierarchyPath(c.GameObject) : c.Name;
 
-    /// <summary>Runs a hook that may throw: a throw is reported, and true returned.</summary>
+    /// <summary>
+    /// Runs a hook that may throw: a throw is reported, and true returned. Content that cannot be
+    /// loaded (a <see cref="SceneLoadException"/>, as from a file included on demand) is no fault
+    /// of the component: it goes on to the host, as a scene that does not load does.
+    /// </summary>
     public static bool Run(Behaviour b, string hook, Action<Behaviour> call)
     {
         try
@@ -17,7 +21,7 @@ internal static class HookFaults
             call(b);
             return false;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not SceneLoadException)
         {
             Report(b, hook, e);
             return true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Fletch.Engine;
 
@@ -130,15 +131,19 @@ public sealed class Transform : Component
     public Transform? Find(string nameOrPath)
     {
         var t = this;
-        foreach (var part in nameOrPath.Split('/'))
+        var rest = nameOrPath.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.GameObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Finds a descendant by name at any depth, in pre-order.</summary>
@@ -171,6 +176,28 @@ public sealed class Transform : Component
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkStale(); }
     }
+
+    /// <summary>
+    /// Sets the local rotation (normalised, as <see cref="LocalRotation"/> does) and position at
+    /// once, when either differs bit for bit from what the transform holds; only then is it marked
+    /// stale, once. For animators, which write every joint of a rig each frame.
+    /// </summary>
+    internal void SetLocalPoseIfChanged(Quaternion rotation, Vector3 position)
+    {
+        var r = Quaternion.Normalize(rotation);
+        if (SameBits(r, _localRotation) && SameBits(position, _localPosition)) return;
+        _localRotation = r;
+        _localPosition = position;
+        MarkStale();
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Vector3 LocalScale
     {
@@ -307,7 +334,7 @@ public sealed class Transform : Component
         Version++;
         if (_stale) return;
         _stale = true;
-        foreach (var c in children) c.MarkStale();
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     private void Refresh()

@@ -11,7 +11,10 @@ namespace Fletch.Engine;
 /// {"id": "enemy-07", "parent": "level-1", "template": "prefabs/Enemy.prefab.json", "position": [1, 0, 40],
 ///  "overrides": {"root": {"components": {"StickmanController": {"_Height": 6}}}, "model": {"active": false}}}
 /// {"id": "level-1", "parent": "levels", "include": "levels/Level_1.level.json"}
+/// {"id": "level-2", "parent": "levels", "include": "levels/Level_2.level.json", "deferred": true}
 /// </code>
+/// A deferred include is built only when asked for: the load puts a <see cref="DeferredInclude"/>
+/// stand-in in its place, which references to its id reach.
 /// Only what differs from the defaults is written: an object's transform from zero rotation and
 /// position and unit scale, a component's fields from its construction defaults, a template
 /// instance from its template. "Type#2" keys a second component of one type. Field values: numbers,
@@ -78,6 +81,26 @@ public static class SceneFiles
         var root = unit.Roots[0];
         root.TemplatePath = unit.Path;
         return root;
+    }
+
+    /// <summary>
+    /// Puts a detached root at <paramref name="index"/> among the children of <paramref name="parent"/>,
+    /// or among the roots of <paramref name="scene"/> when there is no parent; it wakes if that
+    /// place is active in a live scene.
+    /// </summary>
+    internal static void AttachAt(GameObject root, Scene? scene, Transform? parent, int index)
+    {
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, worldPositionStays: false);
+            root.Transform.SetSiblingIndex(index);
+            return;
+        }
+        if (scene is null) return;
+        root.MoveToScene(scene);
+        scene.AddRoot(root);
+        scene.MoveRoot(root, index);
+        if (scene.IsLive && root.ActiveSelf) Lifecycle.HierarchyActiveChanged(root, true);
     }
 
     private static void Attach(IReadOnlyList<GameObject> roots, Scene scene)

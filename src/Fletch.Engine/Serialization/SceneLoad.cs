@@ -15,7 +15,7 @@ internal sealed class SceneLoad : IDisposable
 
     private static readonly HashSet<string> PlainKeys = ["id", "name", "parent", "tag", "layer", "active", "position", "rotation", "scale", "components"];
     private static readonly HashSet<string> InstanceKeys = ["id", "name", "parent", "template", "tag", "layer", "active", "position", "rotation", "scale", "overrides"];
-    private static readonly HashSet<string> IncludeKeys = ["id", "parent", "include"];
+    private static readonly HashSet<string> IncludeKeys = ["id", "parent", "include", "deferred"];
     private static readonly HashSet<string> OverrideKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components"];
 
     private readonly Dictionary<string, JsonDocument> _docs = new(StringComparer.Ordinal);
@@ -135,6 +135,17 @@ internal sealed class SceneLoad : IDisposable
             parent = u.Resolve(pid) ?? throw Fail(u, id, null, "parent", $"unknown id '{pid}' (a parent comes before its children in the file)");
         }
 
+        if (isInclude && e.TryGetProperty("deferred", out var deferredEl))
+        {
+            if (deferredEl.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw Fail(u, id, null, "deferred", "expected true or false");
+            if (deferredEl.GetBoolean())
+            {
+                DeferredEntry(u, id, parent, PathValue(u, id, includeEl, "include"));
+                return;
+            }
+        }
+
         if (isInclude)
         {
             var path = PathValue(u, id, includeEl, "include");
@@ -186,6 +197,24 @@ internal sealed class SceneLoad : IDisposable
                 if (ov.Value.TryGetProperty("components", out var oc)) Components(u, where, target, oc, existing: true);
             }
         }
+    }
+
+    /// <summary>An include built on demand: an inactive stand-in with the include's id, the file only checked to be there.</summary>
+    private void DeferredEntry(SceneUnit u, string id, GameObject? parent, string path)
+    {
+        var full = Full(path);
+        if (_loading.Contains(full))
+            throw Fail(u, id, null, "include", $"'{Relative(path)}' includes itself ({string.Join(" -> ", _loading.Select(Relative))} -> {Relative(path)})");
+        if (!File.Exists(full))
+            throw Fail(u, id, null, "include", $"file '{Relative(path)}' not found (looked for {full})");
+        var stand = GameObject.CreateDetached(id);
+        stand.SetActiveSilently(false);
+        stand.AttachComponent(new DeferredInclude { Path = Relative(path), ContentRoot = ContentRoot }, runHooks: false);
+        u.Objects[id] = stand;
+        u.Order.Add(id);
+        u.Deferred.Add(id);
+        if (parent is not null) stand.Transform.SetParent(parent.Transform, false);
+        else u.Roots.Add(stand);
     }
 
     private static bool ValidId(string id) =>
@@ -377,7 +406,9 @@ internal sealed class SceneLoad : IDisposable
     private sealed class UnitRefs(SceneLoad load, SceneUnit unit) : IRefReader
     {
         public GameObject ResolveObject(string id) =>
-            unit.Resolve(id) ?? throw new SceneValueException($"unknown id '{id}' in {unit.Path}");
+            unit.Resolve(id) ?? throw new SceneValueException(unit.DeferredHead(id) is { } head
+                ? $"'{head}' in {unit.Path} is included on demand (\"deferred\"); refer to '{head}' itself, not into it"
+                : $"unknown id '{id}' in {unit.Path}");
 
         public GameObject LoadTemplate(string path) => load.FieldTemplate(path);
     }

@@ -26,6 +26,16 @@ internal sealed class SceneUnit(string path, string fullPath, UnitRole role)
     public readonly Dictionary<string, TemplateInstance> Instances = new(StringComparer.Ordinal);
     public readonly Dictionary<string, SceneUnit> Includes = new(StringComparer.Ordinal);
 
+    /// <summary>Ids of the includes built on demand; each names its <see cref="DeferredInclude"/> stand-in in <see cref="Objects"/>.</summary>
+    public readonly HashSet<string> Deferred = new(StringComparer.Ordinal);
+
+    /// <summary>The deferred include an id reaches into ("level-3" for "level-3/enemy-07"), if it does.</summary>
+    public string? DeferredHead(string id)
+    {
+        int slash = id.IndexOf('/');
+        return slash > 0 && Deferred.Contains(id[..slash]) ? id[..slash] : null;
+    }
+
     /// <summary>Objects of this file with no parent, in file order.</summary>
     public readonly List<GameObject> Roots = new();
 

@@ -100,6 +100,16 @@ internal sealed class SceneWriter
         }
         Items(unit).Items.Add(go);
 
+        if (go.GetComponent<DeferredInclude>() is { } deferred)
+        {
+            // A file included on demand and not built: written back as the include entry it was.
+            if (go.Transform.ChildCount > 0)
+                throw new SceneSaveException($"{w.Path}: object '{SceneLoad.HierarchyPath(go)}' stands for the file '{deferred.Path}', included on demand; objects put under it cannot be saved");
+            _placed[go] = new Placement(unit, Kind.Entry, null, null);
+            _order.Add(go);
+            return;
+        }
+
         InstanceInfo? info = null;
         if (origin?.Instance is { } loaded) info = FromLoaded(loaded);
         else if (go.TemplatePath is { } tp && _doc.InnerOf(go) is null) info = FromCopy(tp, go);
@@ -259,6 +269,13 @@ internal sealed class SceneWriter
             }
             var go = (GameObject)item;
             var p = _placed[go];
+            if (go.GetComponent<DeferredInclude>() is { } deferred)
+            {
+                var e = new JObject().Add("id", JScalar.String(p.Id));
+                if (ParentOf(go, unit, p) is { } parent) e.Add("parent", parent);
+                list.Add(e.Add("include", JScalar.String(deferred.Path)).Add("deferred", JScalar.True));
+                continue;
+            }
             try
             {
                 list.Add(p.Kind == Kind.Instance ? WriteInstance(unit, go, p, refs) : WriteEntry(unit, go, p, refs));

@@ -25,6 +25,7 @@ public sealed class Sequence : Tween
     }
 
     private readonly List<Entry> _entries = new();
+    private readonly Stack<Entry> _spareEntries = new(4);
     private float _duration;
     private float _lastStart;
     private float _playhead;
@@ -65,7 +66,9 @@ public sealed class Sequence : Tween
             if (ReferenceEquals(s, tween)) throw new InvalidOperationException("A sequence cannot contain itself.");
         if (tween.loops < 0) Log.Warning($"A tween looping without end plays once inside a sequence ({tween.Describe()}).");
         tween.parent = this;
-        var entry = new Entry { Start = start, Tween = tween };
+        var entry = NewEntry();
+        entry.Start = start;
+        entry.Tween = tween;
         entry.Span = tween.Span;
         Insert(entry);
         _lastStart = start;
@@ -77,10 +80,61 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
         RequireOpen();
-        Insert(new Entry { Start = time, Callback = callback });
+        var entry = NewEntry();
+        entry.Start = time;
+        entry.Callback = callback;
+        Insert(entry);
         _lastStart = time;
         _duration = MathF.Max(_duration, time);
         return this;
+    }
+
+    private Entry NewEntry() => _spareEntries.TryPop(out var e) ? e : new Entry();
+
+    /// <summary>A dead sequence, for a tween system's spares.</summary>
+    internal static Sequence Spare()
+    {
+        var s = new Sequence();
+        s.KillSilently();
+        return s;
+    }
+
+    /// <summary>Back to a new, empty sequence (from the spares); its entries are kept for the next steps.</summary>
+    internal Sequence Renew()
+    {
+        ResetToNew();
+        ease = Ease.Linear;
+        foreach (var e in _entries) Clear(e);
+        _entries.Clear();
+        _duration = _lastStart = _playhead = 0f;
+        return this;
+    }
+
+    /// <summary>
+    /// The steps of a dead sequence leave it: each is free again (recycled steps become spare
+    /// now, or when the system compacts them out of its list, where a step made this frame still is).
+    /// </summary>
+    internal void ReleaseSteps(TweenSystem system)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Tween is { } t && ReferenceEquals(t.parent, this))
+            {
+                t.parent = null;
+                if (t.recycle && t.Killed && !t.listed) system.Recycle(t);
+            }
+            Clear(e);
+        }
+        _entries.Clear();
+    }
+
+    private void Clear(Entry e)
+    {
+        e.Tween = null;
+        e.Callback = null;
+        e.Fired = false;
+        e.Start = e.Span = 0f;
+        _spareEntries.Push(e);
     }
 
     /// <summary>Keeps entries ordered by start time; equal starts stay in the order they were added.</summary>

@@ -23,11 +23,11 @@ public static class TransformTweenExtensions
     /// <summary>Turns the world rotation to the Euler angles <paramref name="euler"/> (degrees).</summary>
     public static Tweener TweenRotation(this Transform t, Vector3 euler, float duration) => TweenRotation(t, EulerMath.FromEuler(euler), duration);
     public static Tweener TweenRotation(this Transform t, Quaternion end, float duration)
-        => Tween.Make(new TransformTweener(t, TransformChannel.Rotation, end, duration));
+        => Tween.Make(TransformTweener.Make(t, TransformChannel.Rotation, Vector3.Zero, end, Vector3.UnitY, duration));
 
     public static Tweener TweenLocalRotation(this Transform t, Vector3 euler, float duration) => TweenLocalRotation(t, EulerMath.FromEuler(euler), duration);
     public static Tweener TweenLocalRotation(this Transform t, Quaternion end, float duration)
-        => Tween.Make(new TransformTweener(t, TransformChannel.LocalRotation, end, duration));
+        => Tween.Make(TransformTweener.Make(t, TransformChannel.LocalRotation, Vector3.Zero, end, Vector3.UnitY, duration));
 
     /// <summary>Tweens the local scale.</summary>
     public static Tweener TweenScale(this Transform t, Vector3 end, float duration) => Make(t, TransformChannel.Scale, end, duration);
@@ -42,7 +42,7 @@ public static class TransformTweenExtensions
     /// taken when the tween starts), keeping up as near <paramref name="up"/> (world up) as it can.
     /// </summary>
     public static Tweener TweenLookAt(this Transform t, Vector3 point, float duration, Vector3? up = null)
-        => Tween.Make(new TransformTweener(t, TransformChannel.LookAt, point, Quaternion.Identity, up ?? Vector3.UnitY, duration));
+        => Tween.Make(TransformTweener.Make(t, TransformChannel.LookAt, point, Quaternion.Identity, up ?? Vector3.UnitY, duration));
 
     /// <summary>Moves along world waypoints, starting from the transform's position when the tween starts.</summary>
     public static PathTweener TweenPath(this Transform t, IReadOnlyList<Vector3> waypoints, float duration, PathType type = PathType.Linear, bool closed = false)
@@ -65,6 +65,9 @@ public static class TransformTweenExtensions
 
     public static Tweener TweenPositionX(this Transform t, float x, float duration, Tweener? reuse)
         => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.PositionX, new Vector3(x, 0f, 0f), Quaternion.Identity, duration));
+
+    public static Tweener TweenPositionY(this Transform t, float y, float duration, Tweener? reuse)
+        => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.PositionY, new Vector3(0f, y, 0f), Quaternion.Identity, duration));
 
     public static Tweener TweenPositionZ(this Transform t, float z, float duration, Tweener? reuse)
         => Tween.Make(TransformTweener.Reuse(reuse, t, TransformChannel.PositionZ, new Vector3(0f, 0f, z), Quaternion.Identity, duration));
@@ -90,5 +93,5 @@ public static class TransformTweenExtensions
     public static int CompleteTweens(this Transform t) => Tween.Complete(t);
 
     private static Tweener Make(Transform t, TransformChannel channel, Vector3 end, float duration)
-        => Tween.Make(new TransformTweener(t, channel, end, duration));
+        => Tween.Make(TransformTweener.Make(t, channel, end, Quaternion.Identity, Vector3.UnitY, duration));
 }

@@ -46,24 +46,45 @@ internal sealed class TransformTweener : Tweener
 
     /// <summary>
     /// <paramref name="reuse"/> made again as a new tween with these arguments when it is a dead
-    /// transform tween that nothing drives any more; otherwise a new one. Only the caller that made
+    /// transform tween that nothing drives any more; otherwise a spare of the world's, or a new one. Only the caller that made
     /// <paramref name="reuse"/> may pass it: whoever else still holds it would see it come back.
     /// </summary>
     internal static TransformTweener Reuse(Tween? reuse, Transform transform, TransformChannel channel, Vector3 end, Quaternion endRotation, float duration)
+        => Reuse(reuse, transform, channel, end, endRotation, Vector3.UnitY, duration);
+
+    /// <summary>A new transform tween of the running world, made from one of its spares when it has one.</summary>
+    internal static TransformTweener Make(Transform transform, TransformChannel channel, Vector3 end, Quaternion endRotation, Vector3 up, float duration)
+        => Reuse(null, transform, channel, end, endRotation, up, duration);
+
+    private static TransformTweener Reuse(Tween? reuse, Transform transform, TransformChannel channel, Vector3 end, Quaternion endRotation, Vector3 up, float duration)
     {
         if (reuse is not TransformTweener { Reusable: true } old)
-            return new TransformTweener(transform, channel, end, endRotation, Vector3.UnitY, duration);
+        {
+            var spare = TweenSystem.Current.SpareTransformTween();
+            if (spare is null) return new TransformTweener(transform, channel, end, endRotation, up, duration);
+            old = spare;
+        }
         ArgumentNullException.ThrowIfNull(transform);
         old.ResetToNew(duration);
         old._transform = transform;
         old._channel = channel;
         old._endVector = end;
         old._endRotation = Quaternion.Normalize(endRotation);
-        old._up = Vector3.UnitY;
+        old._up = up;
         old._from = old._to = Vector3.Zero;
         old._fromRotation = old._toRotation = Quaternion.Identity;
         old.target = transform;
         return old;
+    }
+
+    private TransformTweener() : base(0f) => _transform = null!;
+
+    /// <summary>A dead tween of no transform, for a tween system's spares (made again before any use).</summary>
+    internal static TransformTweener Spare()
+    {
+        var t = new TransformTweener();
+        t.KillSilently();
+        return t;
     }
 
     internal override bool IsTargetGone => _transform.IsDestroyed || base.IsTargetGone;

@@ -38,6 +38,9 @@ public abstract partial class Tween
     // In a tween system's list (set when added, cleared when compacted out of it).
     internal bool listed;
 
+    // Goes back to its system's spare tweens once it died (SetRecycle); `spare` while it waits there.
+    internal bool recycle, spare;
+
     private bool _killed, _complete, _paused, _begun, _delayDone;
     private float _delayElapsed;
     private int _loop;
@@ -147,7 +150,7 @@ public abstract partial class Tween
     /// A dead tween that no system drives and no sequence holds: the one who made it may hand it
     /// back to be made again (see the <c>reuse</c> overloads of <see cref="TransformTweenExtensions"/>).
     /// </summary>
-    internal bool Reusable => _killed && !listed && parent is null;
+    internal bool Reusable => _killed && !listed && parent is null && !spare;
 
     /// <summary>Back to the state of a tween just constructed: default settings, no callbacks, not started.</summary>
     private protected void ResetToNew()
@@ -155,6 +158,7 @@ public abstract partial class Tween
         system = null;
         scene = null;
         parent = null;
+        recycle = spare = false;
         delay = 0f;
         loops = 1;
         loopType = TweenSettings.DefaultLoopType;

@@ -21,7 +21,18 @@ public abstract partial class Tween
         => Make(new ValueTweener<Vector4, Vector4Ops>(getter, setter, end, duration));
 
     /// <summary>An empty sequence, playing (linear timeline) as soon as the frame's tween update runs.</summary>
-    public static Sequence Sequence() => TweenSystem.Current.Add(new Sequence());
+    public static Sequence Sequence()
+    {
+        var system = TweenSystem.Current;
+        return system.Add(system.NewSequence());
+    }
+
+    /// <summary>
+    /// Makes spare tweens in the running world until it holds at least this many of each kind
+    /// (at load), so that the tweens made during play need no new ones while recycled tweens
+    /// (<see cref="TweenSettingsExtensions.SetRecycle"/>) keep coming back to the spares.
+    /// </summary>
+    public static void Reserve(int sequences, int transformTweens) => TweenSystem.Current.Reserve(sequences, transformTweens);
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="seconds"/> of scaled time.</summary>
     public static Sequence DelayedCall(float seconds, Action callback)

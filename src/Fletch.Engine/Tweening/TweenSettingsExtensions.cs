@@ -58,6 +58,18 @@ public static class TweenSettingsExtensions
         return tween;
     }
 
+    /// <summary>
+    /// Once the tween has died (finished, killed, or its target gone) it goes back to the world's
+    /// spare tweens, and a tween made later is made from it, so tweens that come and go all level
+    /// allocate nothing once the spares suffice (<see cref="Tween.Reserve"/>). Keep no reference
+    /// to a recycled tween past its end; a recycled sequence takes the recycled tweens inside it along.
+    /// </summary>
+    public static T SetRecycle<T>(this T tween) where T : Tween
+    {
+        tween.recycle = true;
+        return tween;
+    }
+
     /// <summary>The end value is an offset from the start value captured when the tween starts.</summary>
     public static T SetRelative<T>(this T tween, bool relative = true) where T : Tween
     {

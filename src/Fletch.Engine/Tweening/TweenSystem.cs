@@ -11,6 +11,8 @@ public sealed class TweenSystem : IWorldSystem
 {
     private readonly World _world;
     private readonly List<Tween> _tweens = new(256);
+    private readonly Stack<Sequence> _spareSequences = new();
+    private readonly Stack<TransformTweener> _spareTransformTweens = new();
 
     public TweenSystem(World world) => _world = world;
 
@@ -71,10 +73,58 @@ public sealed class TweenSystem : IWorldSystem
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (t.Killed || t.parent is not null) { t.listed = false; continue; }
+            if (t.Killed || t.parent is not null)
+            {
+                t.listed = false;
+                if (t.recycle && t.Killed && t.parent is null) Recycle(t);
+                continue;
+            }
             _tweens[w++] = t;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
+    }
+
+    // ---- spare tweens ----
+
+    /// <summary>Spare sequences and transform tweens waiting to be made again.</summary>
+    public (int Sequences, int TransformTweens) SpareCount => (_spareSequences.Count, _spareTransformTweens.Count);
+
+    internal void Reserve(int sequences, int transformTweens)
+    {
+        while (_spareSequences.Count < sequences) Park(_spareSequences, Sequence.Spare());
+        while (_spareTransformTweens.Count < transformTweens) Park(_spareTransformTweens, TransformTweener.Spare());
+    }
+
+    /// <summary>A new sequence, made from a spare one when there is one.</summary>
+    internal Sequence NewSequence() => _spareSequences.TryPop(out var s) ? s.Renew() : new Sequence();
+
+    /// <summary>A spare transform tween to make again, or null.</summary>
+    internal TransformTweener? SpareTransformTween()
+    {
+        if (!_spareTransformTweens.TryPop(out var t)) return null;
+        t.spare = false;
+        return t;
+    }
+
+    /// <summary>A dead recycled tween out of the list (and the recycled steps of a sequence) becomes spare.</summary>
+    internal void Recycle(Tween t)
+    {
+        switch (t)
+        {
+            case Sequence s:
+                s.ReleaseSteps(this);
+                Park(_spareSequences, s);
+                break;
+            case TransformTweener tt:
+                Park(_spareTransformTweens, tt);
+                break;
+        }
+    }
+
+    private static void Park<T>(Stack<T> spares, T t) where T : Tween
+    {
+        t.spare = true;
+        spares.Push(t);
     }
 
     // ---- control by target ----

@@ -32,6 +32,22 @@ public class StatsManager : Behaviour
     {
         Singleton.Claim(ref Instance, this);
         if (_ScoreAddedPrefab) TemplatePool.Reserve(_ScoreAddedPrefab, ReservedPopups);
+        KeepScoreTexts(0, ScoresKeptAtLoad);
+    }
+
+    /// <summary>Scores whose texts are made at load: more than a level's hits and coins come to.</summary>
+    public const int ScoresKeptAtLoad = 1000;
+
+    private readonly TextCache _scoreTexts = new();
+
+    /// <summary>Makes the texts of the scores from <paramref name="from"/> to <paramref name="to"/> now (at most a few thousand).</summary>
+    private void KeepScoreTexts(long from, long to)
+    {
+        Span<char> digits = stackalloc char[24];
+        from = Math.Max(0L, from);
+        to = Math.Min(to, from + 5000);
+        for (long v = from; v <= to; v++)
+            if (v.TryFormat(digits, out int n, provider: CultureInfo.InvariantCulture)) _scoreTexts.Add(digits[..n]);
     }
 
     /// <summary>
@@ -88,6 +104,8 @@ public class StatsManager : Behaviour
     {
         yield return new WaitForSeconds(0.5f);
         float from = _CurrentScore;
+        // The count-up's texts are made now, in one frame, rather than one in each frame it shows.
+        KeepScoreTexts((long)MathF.Truncate(from), (long)MathF.Truncate(from * bonusMultiplier));
         Tween.To(() => from, v => _CurrentScore = v, from * bonusMultiplier, 2f)
             .SetTarget(this)
             .OnUpdate(UpdatePercentageText)
@@ -103,7 +121,12 @@ public class StatsManager : Behaviour
     /// <summary>Writes the integer part of the score to the score text.</summary>
     public void UpdatePercentageText()
     {
-        if (_ScoreText) _ScoreText.Value = ScoreDisplay(_CurrentScore);
+        if (!_ScoreText) return;
+        Span<char> digits = stackalloc char[24];
+        long shown = (long)MathF.Truncate(_CurrentScore);
+        _ScoreText.Value = shown.TryFormat(digits, out int n, provider: CultureInfo.InvariantCulture)
+            ? _scoreTexts.Get(digits[..n])
+            : ScoreDisplay(_CurrentScore);
     }
 
     /// <summary>A score as the screen shows it: its integer part (toward zero), as digits.</summary>

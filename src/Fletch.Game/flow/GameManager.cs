@@ -68,9 +68,33 @@ public partial class GameManager : Behaviour
         Services.Analytics.GameStarted(ExternalLevelText());
         if (_LevelParent && levels && levels._InternalLevel >= 0 && levels._InternalLevel < _LevelParent.ChildCount)
             _CurrentLevelScript = _LevelParent.GetChild(levels._InternalLevel).GetComponent<LevelDetailScript>();
+        // The level was built after this controller woke (it is included on demand): its effects too.
+        if (_CurrentLevelScript)
+            foreach (var ps in _CurrentLevelScript.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.ReserveParticles();
         // The HUD reads the finish line of the descriptor bound just above.
         Live(UIManager.Instance)?.SetLevelInfo();
+        ReserveTweens();
         Live(_ArcherController)?.StartGame();
+    }
+
+    /// <summary>
+    /// Spare tweens for what the level starts during play: its waypoint props and the final
+    /// throw's coins, two for each stickman's knock-back, and a few for the finish.
+    /// </summary>
+    private void ReserveTweens()
+    {
+        int sequences = ReservedCoins, steps = 0, stickmen = 0;
+        if (_CurrentLevelScript)
+        {
+            foreach (var a in _CurrentLevelScript.GetComponentsInChildren<AnimateObj>(includeInactive: true))
+            {
+                sequences++;
+                steps += a._Positions.Count;
+            }
+            stickmen = _CurrentLevelScript.GetComponentsInChildren<StickmanController>(includeInactive: true).Length;
+        }
+        int coinSteps = _CoinPrefab && _CoinPrefab.GetComponent<AnimateObj>() is { } coin ? coin._Positions.Count : 0;
+        Tween.Reserve(sequences, steps + ReservedCoins * coinSteps + 2 * stickmen + 8);
     }
 
     /// <summary>

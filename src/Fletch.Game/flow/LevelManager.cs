@@ -8,6 +8,8 @@ namespace Fletch.Game;
 /// it maps the player's level number (stored under "Level", without upper bound) onto the
 /// authored levels, which repeat in a cycle, activates that level root and hands over to the
 /// game controller. <see cref="GoToNextLevel"/> stores the next number and reloads the scene.
+/// The main scene includes each level on demand (a <see cref="DeferredInclude"/> stands in for
+/// it), so a load builds only the level played.
 /// </summary>
 [RunInEditMode]
 public class LevelManager : Behaviour
@@ -80,6 +82,10 @@ public class LevelManager : Behaviour
 
     private void SetLevel()
     {
+        // A level the scene includes on demand is built now, in its stand-in's place among the
+        // level roots, so that entry k of the list is still child k of this object.
+        if (_Levels[_InternalLevel].GetComponent<DeferredInclude>() is { } deferred)
+            _Levels[_InternalLevel] = deferred.Load()[0].Transform;
         _ActiveLevel = _Levels[_InternalLevel];
         _CurrentLevelInfo = _ActiveLevel.GetComponent<LevelDetailScript>();
         _ActiveLevel.GameObject.SetActive(true);

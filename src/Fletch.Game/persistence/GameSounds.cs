@@ -35,16 +35,30 @@ public static class GameSounds
     public static IEnumerable<string> EffectPaths => Effects.Select(e => "generated/" + e.name);
 
     // Samples are made once per process and shared, read-only, by the clips of every catalog, so
-    // that a new host's first level load does not synthesise every sound again.
-    private static readonly ConcurrentDictionary<string, float[]> Made = new(StringComparer.Ordinal);
+    // that a new host's first level load does not synthesise every sound again. Each is made by
+    // one thread only: whoever asks while it is being made waits for it.
+    private static readonly ConcurrentDictionary<string, Lazy<float[]>> Made = new(StringComparer.Ordinal);
+
+    private static float[] Shared(string key, Func<float[]> make) =>
+        Made.GetOrAdd(key, _ => new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static float[] Music() => Shared(MusicLoop.AssetPath, () => MusicLoop.Create().Samples);
 
     public static AssetCatalog AddTo(AssetCatalog catalog)
     {
         foreach (var (name, make) in Effects)
-            catalog.AddBuiltIn("generated/" + name, () => new AudioClip(name, Made.GetOrAdd(name, _ => make()), SampleRate));
-        catalog.AddBuiltIn(MusicLoop.AssetPath, () => new AudioClip("music", Made.GetOrAdd(MusicLoop.AssetPath, _ => MusicLoop.Create().Samples), MusicLoop.SampleRate));
+            catalog.AddBuiltIn("generated/" + name, () => new AudioClip(name, Shared(name, make), SampleRate));
+        catalog.AddBuiltIn(MusicLoop.AssetPath, () => new AudioClip("music", Music(), MusicLoop.SampleRate));
         return catalog;
     }
+
+    /// <summary>
+    /// Starts making the music on a pool thread. The loop takes about a tenth of a second to
+    /// synthesise before the code is warm, which a run would otherwise spend inside its first
+    /// scene load, where the sound manager asks for it; a host calls this as it starts, so the two
+    /// overlap. Asking for the clip before it is done waits for the same work rather than repeating it.
+    /// </summary>
+    public static void PrepareInBackground() => ThreadPool.QueueUserWorkItem(static _ => Music());
 
     /// <summary>Two quick bright notes going up.</summary>
     public static float[] Coin()

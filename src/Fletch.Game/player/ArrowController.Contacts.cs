@@ -78,8 +78,12 @@ public partial class ArrowController
     /// <summary>Removes, from the groups of enemies in range, the first group that holds <paramref name="trans"/> (the whole group).</summary>
     public void RemoveEnemyFromList(Transform trans)
     {
-        int index = _EnemiesInRange.FindIndex(g => g._List.Contains(trans));
-        if (index >= 0) _EnemiesInRange.RemoveAt(index);
+        for (int i = 0; i < _EnemiesInRange.Count; i++)
+        {
+            if (!_EnemiesInRange[i]._List.Contains(trans)) continue;
+            _EnemiesInRange.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public class AnimateObj : Behaviour
     public float _TimeTakenPerStep = 1f;
     public List<Vector3> _Positions = new();
 
-    /// <summary>The sequence the last <see cref="AnimateObject"/> started.</summary>
+    /// <summary>The sequence the last <see cref="AnimateObject"/> started (recycled once it has ended).</summary>
     internal Sequence? Playing { get; private set; }
 
     public override void Start()
@@ -36,17 +36,19 @@ public class AnimateObj : Behaviour
     /// <summary>
     /// Builds and plays the waypoint sequence. A looping sequence restarts from the pose it
     /// started at, so each cycle jumps back to the start; only a looping one may run on real time
-    /// (a one-shot always follows the game's time scale).
+    /// (a one-shot always follows the game's time scale). The sequence and its steps are recycled
+    /// when they end (a coin collected or put back in its pool), so pickups that come and go make
+    /// no new tweens once the world's spares suffice.
     /// </summary>
     public void AnimateObject()
     {
-        var seq = Tween.Sequence().SetTarget(Transform);
+        var seq = Tween.Sequence().SetTarget(Transform).SetRecycle();
         foreach (var p in _Positions)
         {
             Tweener step = _MoveSpace == Space.Local
                 ? Transform.TweenLocalPosition(p, _TimeTakenPerStep)
                 : Transform.TweenPosition(p, _TimeTakenPerStep);
-            seq.Append(step.SetEase(Ease.InOutSine));
+            seq.Append(step.SetEase(Ease.InOutSine).SetRecycle());
         }
         // An empty list plays an empty sequence; looping it would only spin on nothing.
         if (_Loop && _Positions.Count > 0)

@@ -56,7 +56,13 @@ public class EnemyAI : Behaviour
 
     private static readonly WaitForSeconds Turn = new(0.3f);
 
-    public override void Awake() => Initialize();
+    public override void Awake()
+    {
+        Initialize();
+        // A thrower's projectile is made now, at load, and handed out when it throws.
+        if (_ThrowProjectile && _Behaviours.Contains(AIBehaviour.ThrowObject))
+            TemplatePool.Reserve(_ThrowProjectile, TemplatePool.For(_ThrowProjectile).IdleCount + 1);
+    }
 
     /// <summary>
     /// Takes the stickman, the path and the pacing wait, and computes the pacing end points from
@@ -237,10 +243,10 @@ public class EnemyAI : Behaviour
         _Controller?.PlayAnim(names._IdleVariantParam, 1);
         if (!_ThrowProjectile) return;
         var pos = Transform.Position + Transform.Forward * 2f + Vector3.UnitY * _ThrowHeight;
-        var copy = Instantiate(_ThrowProjectile, pos, Transform.Rotation);
+        var copy = TemplatePool.Take(_ThrowProjectile, pos, Transform.Rotation);
         // Templates kept in a scene are inactive; the thrown copy must fly.
         copy.SetActive(true);
-        var projectile = copy.AddComponent<EnemyProjectile>();
+        var projectile = copy.GetComponent<EnemyProjectile>() ?? copy.AddComponent<EnemyProjectile>();
         projectile._Move = true;
         projectile._Speed = _ProjectileSpeed;
     }

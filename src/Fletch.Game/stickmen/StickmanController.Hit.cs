@@ -22,7 +22,7 @@ public partial class StickmanController
                 if (_OnTopOfEnemy)
                 {
                     _OnTopOfEnemy = false;
-                    Transform.TweenPositionY(0f, 0.25f);
+                    Transform.TweenPositionY(0f, 0.25f).SetRecycle();
                 }
                 break;
             case StickType.Commander:
@@ -99,15 +99,30 @@ public partial class StickmanController
         var probe = RaycastHelper.Instance
             ? RaycastHelper.Instance.CheckPlatformOnPos(new Vector3(landing.X, 1f, landing.Z), 3f)
             : default;
-        bool platform = probe.Collider is not null;
-        Transform.TweenPosition(landing, duration).OnComplete(() =>
-        {
-            if (platform || !this) return;
-            Transform.TweenPositionY(-100f, 2f).SetEase(Ease.InSine).OnComplete(() =>
-            {
-                if (this) GameObject.SetActive(false);
-            });
-        });
+        _knockLandsOnPlatform = probe.Collider is not null;
+        Transform.TweenPosition(landing, duration).SetRecycle().OnComplete(_knockLanded);
+    }
+
+    // The knock-back's tweens are recycled and its callbacks made once, so a hit makes nothing new.
+    private readonly Action _knockLanded, _knockFallen;
+    private bool _knockLandsOnPlatform;
+
+    public StickmanController()
+    {
+        _knockLanded = KnockLanded;
+        _knockFallen = KnockFallen;
+    }
+
+    /// <summary>Off the edge of the course (no platform under the landing) the stickman falls away and goes.</summary>
+    private void KnockLanded()
+    {
+        if (_knockLandsOnPlatform || !this) return;
+        Transform.TweenPositionY(-100f, 2f).SetEase(Ease.InSine).SetRecycle().OnComplete(_knockFallen);
+    }
+
+    private void KnockFallen()
+    {
+        if (this) GameObject.SetActive(false);
     }
 
     private void DisableCollider()

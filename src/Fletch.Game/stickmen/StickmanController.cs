@@ -195,7 +195,7 @@ public partial class StickmanController : Behaviour
     public void OnRescued()
     {
         Live(EmojiManager.Instance)?.ShowHappyEmoji(Transform);
-        Transform.TweenPositionY(0f, 0.35f);
+        Transform.TweenPositionY(0f, 0.35f).SetRecycle();
     }
 
     public void OnSectionStart()

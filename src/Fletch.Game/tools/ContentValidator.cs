@@ -106,7 +106,15 @@ public static class ContentValidator
                 {
                     if (go.GetComponent(_levelManager) is not { } manager) continue;
                     foreach (var child in go.Transform.Children)
-                        if (IsOwn(child.GameObject)) levelRoots.Add(child.GameObject);
+                    {
+                        // A level included on demand is checked as its own file; here only that it is one.
+                        if (child.GetComponent<DeferredInclude>() is { } deferred)
+                        {
+                            if (!deferred.Path.EndsWith(SceneFiles.LevelSuffix, StringComparison.Ordinal))
+                                problems.Add($"{Where(child.GameObject)}: level root included from '{deferred.Path}', which is not a level file ({SceneFiles.LevelSuffix})");
+                        }
+                        else if (IsOwn(child.GameObject)) levelRoots.Add(child.GameObject);
+                    }
                     if (Field(manager, "_Levels") is IList levels && levels.Count != go.Transform.ChildCount)
                         problems.Add($"{Where(go)}: LevelManager lists {levels.Count} level root(s) in _Levels but its object has {go.Transform.ChildCount} children");
                 }

@@ -18,7 +18,7 @@ public class CoinSparkles : Behaviour
     public AudioClip? _Sound;
 
     /// <summary>Bursts made at load: coins picked up within one lifetime of each other.</summary>
-    public const int Reserved = 4;
+    public const int Reserved = 12;
 
     public override void Awake()
     {

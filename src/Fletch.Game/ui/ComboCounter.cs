@@ -27,6 +27,16 @@ public class ComboCounter : Behaviour
     [NonSerializedField] public int _Count;
     private float _lastHit = float.NegativeInfinity;
 
+    /// <summary>The labels of combos up to this long are made at load.</summary>
+    private const int LabelsKept = 30;
+
+    private readonly TextCache _labels = new();
+
+    public ComboCounter()
+    {
+        for (int i = 2; i <= LabelsKept; i++) _labels.Add("x" + i.ToString(CultureInfo.InvariantCulture) + " COMBO!");
+    }
+
     public override void Awake() => Singleton.Claim(ref Instance, this);
 
     /// <summary>An enemy went down.</summary>
@@ -49,11 +59,14 @@ public class ComboCounter : Behaviour
         }
         if (_Text)
         {
-            _Text.Value = "x" + _Count.ToString(CultureInfo.InvariantCulture) + " COMBO!";
+            Span<char> label = stackalloc char[32];
+            _Text.Value = label.TryWrite(CultureInfo.InvariantCulture, $"x{_Count} COMBO!", out int n)
+                ? _labels.Get(label[..n])
+                : "x" + _Count.ToString(CultureInfo.InvariantCulture) + " COMBO!";
             // Shown again from the start: the label's feedback pop plays on each enable.
-            var label = _Text.GameObject;
-            label.SetActive(false);
-            label.SetActive(true);
+            var shown = _Text.GameObject;
+            shown.SetActive(false);
+            shown.SetActive(true);
         }
     }
 }

@@ -45,6 +45,21 @@ public class UIManager : Behaviour
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
+        // The readings a flight shows (the arrow stays under its ceiling), made at load.
+        Span<char> reading = stackalloc char[32];
+        for (int tenths = -50; tenths <= 400; tenths++)
+            if (TryFormatReading(tenths / 10f, reading, out int n)) _readings.Add(reading[..n]);
+        if (TryFormatReading(-0.01f, reading, out int z)) _readings.Add(reading[..z]);
+    }
+
+    private readonly TextCache _readings = new();
+
+    /// <summary>"12.5m": the height to one decimal in the player's culture, and the unit.</summary>
+    private static bool TryFormatReading(float height, Span<char> into, out int length)
+    {
+        if (!height.TryFormat(into, out length, "F1", CultureInfo.CurrentCulture) || length >= into.Length) return false;
+        into[length++] = 'm';
+        return true;
     }
 
     /// <summary>
@@ -79,12 +94,11 @@ public class UIManager : Behaviour
         {
             _HeightMeter.Color = colour;
             // The reading is formatted on the stack and compared with the shown text, so the
-            // text changes exactly when what it reads does, and a steady frame makes no string.
+            // text changes exactly when what it reads does; its string is the one kept for it.
             Span<char> reading = stackalloc char[32];
-            if (_Height.TryFormat(reading, out int n, "F1", CultureInfo.CurrentCulture) && n < reading.Length)
+            if (TryFormatReading(_Height, reading, out int n))
             {
-                reading[n++] = 'm';
-                if (!reading[..n].SequenceEqual(_HeightMeter.Value)) _HeightMeter.Value = new string(reading[..n]);
+                if (!reading[..n].SequenceEqual(_HeightMeter.Value)) _HeightMeter.Value = _readings.Get(reading[..n]);
             }
             else _HeightMeter.Value = string.Create(CultureInfo.CurrentCulture, $"{_Height:F1}m");
         }

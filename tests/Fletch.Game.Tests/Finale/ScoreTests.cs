@@ -116,6 +116,33 @@ public class ScoreTests
     }
 
     [Fact]
+    public void The_score_label_and_its_bonus_count_up_make_no_string_per_frame()
+    {
+        var (host, hud) = Start(score: 120f);
+        using var _ = host;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) hud.Stats.AddCoin(1);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("160", hud.ScoreText.Value);
+
+        hud.Stats.GiveBonusReward(3f); // its texts are made here, at once
+        host.StepSeconds(0.6f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        string? last = null;
+        int changes = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            if (!ReferenceEquals(last, hud.ScoreText.Value)) changes++;
+            last = hud.ScoreText.Value;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+        Assert.True(changes > 30, $"the count-up showed {changes} scores");
+        Assert.Equal(StatsManager.ScoreDisplay(hud.Stats._CurrentScore), hud.ScoreText.Value);
+    }
+
+    [Fact]
     public void Overlapping_bonuses_multiply()
     {
         var (host, hud) = Start(score: 10f);

@@ -63,6 +63,40 @@ public class MotionComponentTests
     }
 
     [Fact]
+    public void A_pooled_coin_bobs_on_spare_tweens_and_gives_them_back_when_it_returns_to_its_pool()
+    {
+        using var host = new HeadlessHost(GameModule.Headless());
+        var template = new GameObject("Coin");
+        template.SetActive(false);
+        var bob = template.AddComponent<AnimateObj>();
+        bob._TimeTakenPerStep = 0.5f;
+        bob._Positions = [new(0, 0.25f, 0), new(0, 0, 0)];
+        host.Step(1);
+        var system = host.World.GetSystem<TweenSystem>()!;
+        Tween.Reserve(1, 2);
+
+        var coin = TemplatePool.Take(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        coin.SetActive(true);
+        host.Step(1); // Start builds the bob from the spares
+        Assert.Equal((0, 0), system.SpareCount);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0.25f, coin.Transform.LocalPosition.Y, 2);
+
+        TemplatePool.Return(coin);
+        host.Step(2);
+        Assert.Equal((1, 2), system.SpareCount);
+        var again = TemplatePool.Take(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        again.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0, 0), system.SpareCount);
+        Assert.Equal(0L, allocated);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0.25f, again.Transform.LocalPosition.Y, 2);
+    }
+
+    [Fact]
     public void Rotation_lock_holds_the_locked_axis_while_the_others_follow_the_parent()
     {
         using var host = new HeadlessHost(GameModule.Headless());

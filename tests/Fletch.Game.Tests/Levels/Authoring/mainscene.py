@@ -199,9 +199,10 @@ def build():
             "AngularVelocity": {"Min": -360, "Max": 360}}})
 
     # ------------------------------------------------------------------ levels
-    d.obj("levels", "Levels", comps={"LevelManager": {"_Levels": [ref(f"level-{n}/level") for n in LEVEL_NUMBERS]}})
+    # Each level is built only when it is played: the list names the stand-ins of the includes.
+    d.obj("levels", "Levels", comps={"LevelManager": {"_Levels": [ref(f"level-{n}") for n in LEVEL_NUMBERS]}})
     for n in LEVEL_NUMBERS:
-        d.include(f"level-{n}", f"levels/Level_{n}.level.json", "levels")
+        d.include(f"level-{n}", f"levels/Level_{n}.level.json", "levels", deferred=True)
 
     build_hud(d)
     # The level's one-line hint shows once the arrow is steered past the launch (the trigger

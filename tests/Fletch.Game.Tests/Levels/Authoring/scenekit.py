@@ -124,9 +124,13 @@ class Doc:
         self.objects.append(o)
         return i
 
-    def include(self, i, path, parent):
+    def include(self, i, path, parent, deferred=False):
+        """An included file; a deferred one is built only when the game asks for it."""
         self.ids.add(i)
-        self.objects.append({"id": i, "parent": parent, "include": path})
+        entry = {"id": i, "parent": parent, "include": path}
+        if deferred:
+            entry["deferred"] = True
+        self.objects.append(entry)
         return i
 
     def write(self):

@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Fletch.Engine.Tests.Animation;
+
+public class AnimatorPoseWriteTests
+{
+    private const string OneState = """
+        { "parameters": [], "defaultState": "A", "states": [ { "name": "A", "clip": "a" } ] }
+        """;
+
+    [Fact]
+    public void Only_joints_whose_pose_changes_are_written_and_marked_stale()
+    {
+        var clip = AnimationJson.ReadClip("""
+            { "length": 1, "loop": true, "times": [0, 0.5],
+              "tracks": { "Arm": { "rot": [[0, 0, 0], [40, 0, 0]] },
+                          "Hold": { "t": [0], "rot": [[10, 0, 0]] },
+                          "Slide": { "pos": [[0, 0, 0], [0, 2, 0]] } } }
+            """);
+        var controller = AnimationJson.ReadController(OneState, _ => clip);
+        using var host = new HeadlessHost(TestHost.Options());
+        Transform arm = null!, hold = null!, slide = null!;
+        host.Load("writes", _ =>
+        {
+            var root = new GameObject("Rig");
+            arm = Child(root, "Arm");
+            hold = Child(root, "Hold");
+            slide = Child(root, "Slide");
+            slide.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+            root.AddComponent<Animator>().Controller = controller;
+        });
+        host.Step(2);
+        var before = (arm.Version, hold.Version, slide.Version, slideRotation: slide.LocalRotation);
+        for (int i = 0; i < 20; i++)
+        {
+            int armVersion = arm.Version, slideVersion = slide.Version;
+            host.Step();
+            Assert.True(arm.Version > armVersion, "the turning arm is written each frame");
+            Assert.True(slide.Version > slideVersion, "the sliding joint is written each frame");
+        }
+        // A joint held still by its track, and a rotation no track animates, are left alone.
+        Assert.Equal(before.Item2, hold.Version);
+        Assert.Equal(before.slideRotation, slide.LocalRotation);
+        Assert.Equal(10f, EulerMath.Wrap180(hold.LocalEulerAngles.X), 3);
+    }
+
+    [Fact]
+    public void Animators_playing_one_clip_at_many_different_times_each_get_their_own_pose()
+    {
+        // More animators than the shared samples keep times for, each a frame behind the last.
+        using var f = new AnimatorFixture(OneState, ("a", 0.5f, true, 0, 40, []));
+        var arms = new List<Transform> { f.Arm.Transform };
+        var animators = new List<Animator> { f.Animator };
+        for (int i = 0; i < 6; i++)
+        {
+            f.Host.Step();
+            var root = new GameObject("Rig" + i);
+            arms.Add(Child(root, "Arm"));
+            var a = root.AddComponent<Animator>();
+            a.Controller = f.Controller;
+            animators.Add(a);
+        }
+        var clip = animators[0].CurrentClip!;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            f.Host.Step();
+            for (int i = 0; i < arms.Count; i++)
+            {
+                float time = animators[i].GetCurrentAnimatorStateInfo(0).NormalizedTime * clip.Length;
+                var rot = new[] { Quaternion.Identity };
+                clip.Sample(time % clip.Length, true, [0], new int[1], rot, new Vector3[1]);
+                float expected = EulerMath.Wrap180(EulerMath.ToEuler(rot[0]).X);
+                Assert.Equal(expected, EulerMath.Wrap180(arms[i].LocalEulerAngles.X), 2);
+            }
+        }
+    }
+
+    private static Transform Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go.Transform;
+    }
+}
