@@ -38,16 +38,23 @@ public sealed class BareJitterReplay : IDisposable
     public long Overlaps { get; private set; }
 
     private readonly bool _teleport;
+    private readonly long[]? _sweep;
 
     /// <param name="teleport">
     /// Instead of steering, place each moved collider on its pose (a broad-phase removal and
     /// reinsertion per move, as a facade that syncs poses by placing does): a diagnostic of what
     /// that way costs in the same world.
     /// </param>
-    public BareJitterReplay(PhysicsRecording rec, bool teleport = false)
+    /// <param name="sweepBytes">
+    /// Before each step (outside the timing), write over this much memory, so that the step starts
+    /// with Jitter's data out of the caches (in the game a whole frame of other work runs between two
+    /// physics steps): a diagnostic of how much the floor depends on warm caches.
+    /// </param>
+    public BareJitterReplay(PhysicsRecording rec, bool teleport = false, int sweepBytes = 0)
     {
         _rec = rec;
         _teleport = teleport;
+        _sweep = sweepBytes > 0 ? new long[sweepBytes / sizeof(long)] : null;
         _world = new World { Gravity = rec.Gravity, SubstepCount = rec.SubstepCount, SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new TriggerFilter();
         _placed = new RigidBody?[rec.PlacedColliders.Count];
@@ -111,11 +118,19 @@ public sealed class BareJitterReplay : IDisposable
         for (_step = 0; _step < _rec.Steps.Count; _step++)
         {
             var (frame, dt, _) = _rec.Steps[_step];
+            Sweep();
             long t0 = Stopwatch.GetTimestamp();
             Step(dt);
             perFrame[frame] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         return perFrame;
+    }
+
+    private void Sweep()
+    {
+        if (_sweep is null) return;
+        // One write per cache line.
+        for (int i = 0; i < _sweep.Length; i += 8) _sweep[i]++;
     }
 
     private void Step(float dt)

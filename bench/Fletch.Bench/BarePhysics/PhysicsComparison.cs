@@ -27,6 +27,9 @@ public static class PhysicsComparison
 {
     public const string Prefix = "PHYSICS ";
 
+    /// <summary>Larger than a desktop processor's last-level cache, so a sweep of it leaves nothing of the last step there.</summary>
+    private const int ColdSweepBytes = 64 << 20;
+
     public static PhysicsResult Run(StressCase c, int settle)
     {
         using var host = new HeadlessHost(GameModule.Headless(c.HostOptions()));
@@ -63,6 +66,8 @@ public static class PhysicsComparison
         }
         double[] placed;
         using (var replay = new BareJitterReplay(rec, teleport: true)) placed = replay.Run();
+        double[] cold;
+        using (var replay = new BareJitterReplay(rec, sweepBytes: ColdSweepBytes)) cold = replay.Run();
         double Sum(double[] perFrame)
         {
             double sum = 0;
@@ -79,7 +84,8 @@ public static class PhysicsComparison
                      $"{(rec.LateColliders > 0 ? $", {rec.LateColliders} more by the end (not in the replay)" : "")}; " +
                      $"bare world {bodies} bodies ({kinematic} kinematic, {rec.SimulatedBodies.Count} dynamic), {overlaps} trigger overlaps found, " +
                      $"kinematic bodies at most {poseError:0.####} m from their objects at the end; " +
-                     $"the same world with moved colliders placed instead of steered: {Sum(placed) / measured:0.###} ms",
+                     $"the same world with moved colliders placed instead of steered: {Sum(placed) / measured:0.###} ms; " +
+                     $"steered, with {ColdSweepBytes >> 20} MB of memory written before each step (nothing of the last step left in the caches): {Sum(cold) / measured:0.###} ms",
         };
     }
 }

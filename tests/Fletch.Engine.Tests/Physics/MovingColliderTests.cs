@@ -66,3 +66,48 @@ public class MovingColliderTests
             Assert.False(Fletch.Engine.Physics.Raycast(new Vector3(before.X, 10f, 0f), -Vector3.UnitY, 20f), $"{name}: nothing left behind");
     }
 }
+
+/// <summary>
+/// A static collider whose transform is written with the pose it already has must stay a Jitter
+/// static body: turning it kinematic (or placing it again) would put it back in the broad phase's
+/// work every step for nothing. A write that does move it, even slightly, must be followed.
+/// </summary>
+public class UnchangedStaticWriteTests
+{
+    public static TheoryData<string, Action<Transform>, bool> Writes => new()
+    {
+        // name, write between steps -> the body is moved by Jitter from then on
+        { "same position", t => t.Position = t.Position, false },
+        { "same rotation", t => t.Rotation = t.Rotation, false },
+        { "same local pose", t => t.SetPositionAndRotation(t.Position, t.Rotation), false },
+        { "parent given its own position", t => t.Parent!.Position = t.Parent.Position, false },
+        { "moved a centimetre", t => t.Position += new Vector3(0.01f, 0f, 0f), true },
+        { "parent moved a centimetre", t => t.Parent!.Position += new Vector3(0f, 0.01f, 0f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void A_pose_written_unchanged_leaves_a_static_collider_a_static_body(string name, Action<Transform> write, bool moves)
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        BoxCollider box = null!;
+        host.Load("writes", _ =>
+        {
+            var parent = new GameObject("parent").Transform;
+            parent.Position = new Vector3(1f, 2f, 3f);
+            parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+            box = Box("box", new Vector3(0.5f, 0.25f, 0f), Vector3.One, parent: parent).GetComponent<BoxCollider>()!;
+        });
+        host.Step(3);
+        var before = (Vector3)box.body!.Body.Position;
+        for (int i = 0; i < 5; i++)
+        {
+            write(box.Transform);
+            host.Step();
+        }
+        var motion = box.body!.Body.MotionType;
+        Assert.True((motion != Jitter2.Dynamics.MotionType.Static) == moves, $"{name}: {motion}");
+        Assert.True(Vector3.Distance(box.Transform.TransformPoint(Vector3.Zero), box.body.Body.Position) < 1e-5f, $"{name}: body off its transform");
+        if (!moves) Assert.Equal(before, (Vector3)box.body.Body.Position);
+    }
+}
