@@ -12,8 +12,11 @@ namespace Fletch.Bench.Render;
 /// the game's own instanced lit shader (opaque copies first, the see-through ones such as blob
 /// shadows in a second call per mesh, blended without depth writes), the sky in two screen
 /// quads, every trail and billboard particle in one immediate-mode batch, the world labels in
-/// their planes and the screen UI as Raylib rectangles and text in the game's font. Everything is
-/// prepared up front (the instance matrices, the vertex list), so a frame is only the calls.
+/// their planes and the screen UI with Raylib's own shapes (rounded rectangles, ellipses, rings,
+/// their outlines) and text in the game's font at the pixel size the game drew, outlines included
+/// (eight offset copies under the text, as the game draws them). Everything is prepared up front
+/// (the instance matrices, the vertex list), so a frame is only the calls. The 3D half and the
+/// screen half can be drawn alone, so the two are timed apart.
 /// </summary>
 internal sealed unsafe class InstancedRawDrawer
 {
@@ -84,13 +87,38 @@ internal sealed unsafe class InstancedRawDrawer
     private static RlColor Rl(Fletch.Engine.Color c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
 
-    public void Draw(float aspect, int screenWidth, int screenHeight)
+    /// <summary>When set, the CPU time of the sky, the mesh draws, the effects, the world labels and the screen UI go into these <see cref="RenderPart"/> slots.</summary>
+    public long[]? PartTicks { get; set; }
+
+    private long _partStart;
+
+    private void Mark(RenderPart part)
     {
+        if (PartTicks is not { } ticks) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        ticks[(int)part] += now - _partStart;
+        _partStart = now;
+    }
+
+    public void Draw(float aspect, int screenWidth, int screenHeight, RenderHalves halves = RenderHalves.Both)
+    {
+        _partStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.ClearBackground(Rl(_clear.WithAlpha(1f)));
+        if ((halves & RenderHalves.Scene3D) != 0) Draw3D(aspect, screenWidth, screenHeight);
+        if ((halves & RenderHalves.Screen2D) == 0) return;
+        foreach (var item in _frame.ScreenUi)
+            DrawScreenUi(item, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Mark(RenderPart.ScreenUi);
+    }
+
+    private void Draw3D(float aspect, int screenWidth, int screenHeight)
+    {
         var sky = Rl(SkyPainter.Zenith(_clear.WithAlpha(1f)));
         int horizon = (int)(SkyPainter.HorizonY(_ctx.Camera, screenWidth, screenHeight) ?? 0f);
         if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, screenWidth, Math.Min(horizon, screenHeight), sky, Rl(_clear.WithAlpha(1f)));
         Rlgl.DrawRenderBatchActive();
+        Mark(RenderPart.Sky);
 
         RlBridge.Begin3D(_ctx.Camera, aspect);
         var lit = _ctx.Lit;
@@ -105,6 +133,7 @@ internal sealed unsafe class InstancedRawDrawer
             fixed (Matrix4x4* p = instances)
                 Raylib.DrawMeshInstanced(gpu, uneven ? lit.InstancedMaterial : lit.UniformInstancedMaterial, p, instances.Length);
         }
+        Mark(RenderPart.Flush);
 
         Rlgl.DisableBackfaceCulling();
         if (!blending) Rlgl.DisableDepthMask();
@@ -117,6 +146,7 @@ internal sealed unsafe class InstancedRawDrawer
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Mark(RenderPart.Effects);
 
         var flipY = Matrix4x4.CreateScale(1f, -1f, 1f);
         foreach (var item in _frame.WorldUi)
@@ -130,9 +160,64 @@ internal sealed unsafe class InstancedRawDrawer
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         RlBridge.End3D();
+        Mark(RenderPart.WorldUi);
+    }
 
-        foreach (var item in _frame.ScreenUi)
-            DrawUi(item, item.Rect.X, screenHeight - (item.Rect.Y + item.Rect.Height), item.Kind == UiItemKind.Text ? _ctx.Fonts.Get(item.FontSize) : default);
+    /// <summary>A screen item with Raylib's shapes and text: the same shape, outline, shadow and text outline the game draws.</summary>
+    private void DrawScreenUi(in UiDrawItem item, int screenHeight)
+    {
+        float w = MathF.Abs(item.Rect.Width), h = MathF.Abs(item.Rect.Height);
+        float x = item.Rect.X, y = screenHeight - (item.Rect.Y + h);
+        var color = Rl(item.Color);
+        if (item.Kind == UiItemKind.Text)
+        {
+            if (string.IsNullOrEmpty(item.Text)) return;
+            var font = _ctx.Fonts.Get(item.FontSize * _ctx.PixelScale);
+            if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f)
+            {
+                var oc = Rl(item.OutlineColor);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    Raylib.DrawTextEx(font, item.Text, new Vector2(x + MathF.Cos(a) * item.OutlineWidth, y + MathF.Sin(a) * item.OutlineWidth), item.FontSize, 0f, oc);
+                }
+            }
+            Raylib.DrawTextEx(font, item.Text, new Vector2(x, y), item.FontSize, 0f, color);
+            return;
+        }
+        if (w <= 0f || h <= 0f) return;
+        if (item.ShadowColor.A > 0f && item.ShadowOffset != Vector2.Zero)
+            Shape(item, new Rectangle(x + item.ShadowOffset.X, y - item.ShadowOffset.Y, w, h), Rl(item.ShadowColor), outline: false);
+        Shape(item, new Rectangle(x, y, w, h), color, outline: true);
+    }
+
+    private static void Shape(in UiDrawItem item, Rectangle r, RlColor color, bool outline)
+    {
+        bool lined = outline && item.OutlineWidth > 0f && item.OutlineColor.A > 0f;
+        var oc = Rl(item.OutlineColor);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        switch (item.Shape)
+        {
+            case ImageShape.RoundedRectangle:
+            {
+                float roundness = radius > 0f ? Math.Clamp(item.CornerRadius / radius, 0f, 1f) : 0f;
+                Raylib.DrawRectangleRounded(r, roundness, 8, color);
+                if (lined) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, item.OutlineWidth, oc);
+                break;
+            }
+            case ImageShape.Circle:
+                Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width * 0.5f, r.Height * 0.5f, color);
+                if (lined) Raylib.DrawRing(centre, MathF.Max(0f, radius - item.OutlineWidth), radius, 0f, 360f, 48, oc);
+                break;
+            case ImageShape.Ring:
+                Raylib.DrawRing(centre, radius * 0.8f, radius, 0f, 360f * (item.FillMethod == FillMethod.None ? 1f : Math.Clamp(item.FillAmount, 0f, 1f)), 48, color);
+                break;
+            default:
+                Raylib.DrawRectangleRec(r, color);
+                if (lined) Raylib.DrawRectangleLinesEx(r, item.OutlineWidth, oc);
+                break;
+        }
     }
 
     private static void DrawUi(in UiDrawItem item, float x, float y, Font font)

@@ -9,13 +9,15 @@ namespace Fletch.Bench.Render;
 
 /// <summary>
 /// The window side of the renderer comparison (run under a virtual X screen): plays the first
-/// level for two seconds headless, holds the scene still, then alternates blocks of frames drawn
-/// by the game's renderer and by <see cref="RawRaylibDrawer"/> from the primitives the game drew
-/// (with the game's lit shader; a shorter block with Raylib's default shader for reference) and by
+/// level for two seconds headless, holds the scene still, then takes turns, frame by frame, drawing
+/// with the game's renderer and by <see cref="RawRaylibDrawer"/> from the primitives the game drew
+/// (with the game's lit shader; every fourth turn with Raylib's default shader for reference) and by
 /// <see cref="InstancedRawDrawer"/> (the tight floor: instanced, with the sky, trails, particles and UI),
 /// in the same 540 × 960 window with the game's window flags and no frame cap. A frame is timed
 /// from BeginDrawing to the end of EndDrawing (the buffer swap, which waits for the software
-/// rasterizer), the median of each side is reported.
+/// rasterizer), the median of each side is reported. The 3D half and the screen half are also
+/// drawn alone on both sides (every other turn), and the CPU time of each part of the frame is
+/// summed on both sides (<see cref="RenderPart"/>).
 /// </summary>
 public static class RenderChild
 {
@@ -97,12 +99,34 @@ public static class RenderChild
         var rawSubmit = new List<double>();
         var rawDefaultTimes = new List<double>();
         var instancedTimes = new List<double>();
-        for (int r = 0; r < rounds; r++)
+        var instancedSubmit = new List<double>();
+        var game3D = new List<double>();
+        var floor3D = new List<double>();
+        var game2D = new List<double>();
+        var floor2D = new List<double>();
+        var gameParts = new long[PartCount];
+        var floorParts = new long[PartCount];
+        // Frame by frame in turn (not in blocks), so that every side meets the same load of a
+        // shared machine: the software rasterizer's threads compete with whatever else runs.
+        for (int i = 0; i < rounds * block; i++)
         {
-            for (int i = 0; i < block; i++) game.Add(Timed(() => renderer.Draw(scene), submitMs: gameSubmit));
-            for (int i = 0; i < block; i++) rawTimes.Add(Timed(() => raw.Draw(clear, aspect, sh), submitMs: rawSubmit));
-            for (int i = 0; i < block; i++) instancedTimes.Add(Timed(() => instanced.Draw(aspect, sw, sh)));
-            for (int i = 0; i < block / 4; i++) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+            renderer.PartTicks = gameParts;
+            game.Add(Timed(() => renderer.Draw(scene), submitMs: gameSubmit));
+            renderer.PartTicks = null;
+            instanced.PartTicks = floorParts;
+            instancedTimes.Add(Timed(() => instanced.Draw(aspect, sw, sh), submitMs: instancedSubmit));
+            instanced.PartTicks = null;
+            rawTimes.Add(Timed(() => raw.Draw(clear, aspect, sh), submitMs: rawSubmit));
+            if (i % 4 == 0) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+            if (i % 2 != 0) continue;
+            // The two halves alone, each a whole frame (clear and swap included) on both sides.
+            renderer.Halves = RenderHalves.Scene3D;
+            game3D.Add(Timed(() => renderer.Draw(scene)));
+            floor3D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Scene3D)));
+            renderer.Halves = RenderHalves.Screen2D;
+            game2D.Add(Timed(() => renderer.Draw(scene)));
+            floor2D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Screen2D)));
+            renderer.Halves = RenderHalves.Both;
         }
         double g = Stats.Median(game), w = Stats.Median(rawTimes);
 
@@ -120,13 +144,27 @@ public static class RenderChild
             GameFrameMs = g,
             RawFrameMs = w,
             InstancedRawFrameMs = Stats.Median(instancedTimes),
+            Game3DMs = Stats.Median(game3D),
+            Floor3DMs = Stats.Median(floor3D),
+            Game2DMs = Stats.Median(game2D),
+            Floor2DMs = Stats.Median(floor2D),
             Detail = $"{levelId}: {frame.Meshes.Count} meshes, {frame.Triangles} triangles, {frame.Texts} texts, {frame.Shapes} UI shapes, " +
                      $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, {game.Count} frames each, medians; " +
-                     $"CPU side before the swap: game {Stats.Median(gameSubmit):0.###} ms, raw {Stats.Median(rawSubmit):0.###} ms; " +
+                     $"CPU side before the swap: game {Stats.Median(gameSubmit):0.###} ms, raw {Stats.Median(rawSubmit):0.###} ms, instanced floor {Stats.Median(instancedSubmit):0.###} ms; " +
+                     $"CPU per part, game / floor (ms per frame): {Parts(gameParts, floorParts, game.Count)}; " +
                      $"instanced raw floor {instanced.Calls} calls; " +
                      $"raw with Raylib's default shader instead of the game's: {Stats.Median(rawDefaultTimes):0.###} ms; " +
                      $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms",
         };
+    }
+
+    private static readonly int PartCount = Enum.GetValues<RenderPart>().Length;
+
+    private static string Parts(long[] game, long[] floor, int frames)
+    {
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        return string.Join(", ", Enum.GetValues<RenderPart>().Select(p =>
+            $"{p} {Ms(game[(int)p]):0.###}/{Ms(floor[(int)p]):0.###}"));
     }
 
     private static void DrawGame(SceneRenderer renderer, Scene scene) => Timed(() => renderer.Draw(scene));

@@ -9,6 +9,13 @@ public sealed record RenderResult
     /// <summary>The same frame drawn by <see cref="InstancedRawDrawer"/>: instanced meshes, sky, trails, particles, labels, UI.</summary>
     public double InstancedRawFrameMs { get; init; }
     public double InstancedRatio => InstancedRawFrameMs > 0 ? GameFrameMs / InstancedRawFrameMs : 0;
+    /// <summary>Frames of the 3D half alone (clear, sky, scene) and of the screen half alone (clear, screen UI), game and floor.</summary>
+    public double Game3DMs { get; init; }
+    public double Floor3DMs { get; init; }
+    public double Ratio3D => Floor3DMs > 0 ? Game3DMs / Floor3DMs : 0;
+    public double Game2DMs { get; init; }
+    public double Floor2DMs { get; init; }
+    public double Ratio2D => Floor2DMs > 0 ? Game2DMs / Floor2DMs : 0;
     /// <summary>Bytes the window renderer allocated per drawn frame while the level played a second time (after the settle frames).</summary>
     public double WindowAllocBytesPerFrame { get; init; }
     /// <summary>Frames of that play counted, and how many of them allocated.</summary>

@@ -11,7 +11,7 @@ namespace Fletch.Bench.Report;
 /// <c>scaling</c>, a list of <c>{stickmen, frame_mean_ms, us_per_stickman}</c>;
 /// <c>physics: {engine_ms, bare_ms, ratio}</c>;
 /// <c>render: {game_frame_ms, raw_frame_ms, ratio, instanced_raw_frame_ms, instanced_ratio,
-/// window_alloc_bytes_per_frame, window_alloc_frames, window_first_play_alloc_bytes_per_frame}</c> (the window
+/// scene_3d: {game_ms, floor_ms, ratio}, screen_2d: {game_ms, floor_ms, ratio}, window_alloc_bytes_per_frame, window_alloc_frames, window_first_play_alloc_bytes_per_frame}</c> (the window
 /// renderer's allocation on a second play of the level; the first play is where its buffers grow);
 /// <c>startup: {first_frame_ms, scene_loaded_ms, window_open_ms, main_ms}</c> of the dotnet build, with
 /// <c>published</c> (the same and its <c>path</c>) when a published executable was given.
@@ -19,6 +19,15 @@ namespace Fletch.Bench.Report;
 /// </summary>
 public static class ResultsJson
 {
+    private static void Half(Utf8JsonWriter w, string name, double game, double floor, double ratio)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("game_ms", Math.Round(game, 4));
+        w.WriteNumber("floor_ms", Math.Round(floor, 4));
+        w.WriteNumber("ratio", Math.Round(ratio, 3));
+        w.WriteEndObject();
+    }
+
     public static string Write(BenchResults r)
     {
         var buffer = new MemoryStream();
@@ -65,6 +74,8 @@ public static class ResultsJson
                 w.WriteNumber("ratio", Math.Round(render.Ratio, 3));
                 w.WriteNumber("instanced_raw_frame_ms", Math.Round(render.InstancedRawFrameMs, 4));
                 w.WriteNumber("instanced_ratio", Math.Round(render.InstancedRatio, 3));
+                Half(w, "scene_3d", render.Game3DMs, render.Floor3DMs, render.Ratio3D);
+                Half(w, "screen_2d", render.Game2DMs, render.Floor2DMs, render.Ratio2D);
                 w.WriteNumber("window_alloc_bytes_per_frame", Math.Round(render.WindowAllocBytesPerFrame, 1));
                 w.WriteNumber("window_alloc_frames", render.WindowAllocatingFrames);
                 w.WriteNumber("window_first_play_alloc_bytes_per_frame", Math.Round(render.WindowFirstPlayAllocBytesPerFrame, 1));

@@ -54,7 +54,8 @@ public static class ResultsTable
         sb.AppendLine(render.NotMeasured is { } why
             ? $"render: not measured: {why}"
             : $"render: game renderer {F(render.GameFrameMs, 3)} ms, raw Raylib {F(render.RawFrameMs, 3)} ms (ratio {F(render.Ratio, 2)}), " +
-              $"instanced raw floor {F(render.InstancedRawFrameMs, 3)} ms (ratio {F(render.InstancedRatio, 2)}); window renderer allocates " +
+              $"instanced raw floor {F(render.InstancedRawFrameMs, 3)} ms (ratio {F(render.InstancedRatio, 2)}; 3D half {F(render.Game3DMs, 3)}/{F(render.Floor3DMs, 3)} ms, " +
+              $"ratio {F(render.Ratio3D, 2)}; screen half {F(render.Game2DMs, 3)}/{F(render.Floor2DMs, 3)} ms, ratio {F(render.Ratio2D, 2)}); window renderer allocates " +
               $"{F(render.WindowAllocBytesPerFrame, 1)} B/frame, {render.WindowAllocatingFrames} of {render.WindowAllocFrames} frames allocating " +
               $"(first play: {F(render.WindowFirstPlayAllocBytesPerFrame, 1)} B/frame, {render.WindowFirstPlayAllocatingFrames} frames) ({render.Detail})");
         foreach (var s in results.Startup)

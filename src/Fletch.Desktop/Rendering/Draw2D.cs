@@ -22,10 +22,24 @@ internal static class Draw2D
         Rlgl.End();
     }
 
+    /// <summary>Two triangles, a b c and a c d, in one begin/end (the same vertices as two <see cref="Tri"/>s).</summary>
     public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col)
     {
-        Tri(a, b, c, col);
-        Tri(a, c, d, col);
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        QuadVertices(a, b, c, d);
+        Rlgl.End();
+    }
+
+    private static void QuadVertices(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
     }
 
     /// <summary>An ellipse sector from <paramref name="a0"/> to <paramref name="a1"/> radians (0 = +x, growing clockwise on screen).</summary>
@@ -53,13 +67,17 @@ internal static class Draw2D
     {
         if (segments <= 0) segments = Math.Clamp((int)(MathF.Abs(a1 - a0) / MathF.Tau * 48f) + 4, 4, 96);
         float step = (a1 - a0) / segments;
+        Rlgl.CheckRenderBatchLimit(segments * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i < segments; i++)
         {
             float t0 = a0 + step * i, t1 = t0 + step;
             var u0 = new Vector2(MathF.Cos(t0), MathF.Sin(t0));
             var u1 = new Vector2(MathF.Cos(t1), MathF.Sin(t1));
-            Quad(c + u0 * r0, c + u0 * r1, c + u1 * r1, c + u1 * r0, col);
+            QuadVertices(c + u0 * r0, c + u0 * r1, c + u1 * r1, c + u1 * r0);
         }
+        Rlgl.End();
     }
 
     public static void Line(Vector2 a, Vector2 b, float thick, Color col)

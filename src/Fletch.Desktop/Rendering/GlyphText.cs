@@ -8,7 +8,12 @@ namespace Fletch.Desktop.Rendering;
 /// raylib's <c>DrawTextEx</c> and <c>MeasureTextEx</c> (spacing 0), done glyph by glyph from C#:
 /// the bindings turn every string into a fresh UTF-8 buffer per call, and a frame of outlined
 /// labels made hundreds of them. Same advances as raylib's (its drawing and measuring differ a
-/// little for glyphs without an advance, and so do these); no kerning, as in raylib.
+/// little for glyphs without an advance, and so do these); no kerning, as in raylib. A glyph is
+/// found without asking raylib (whose lookup scans the font's glyphs, twice per drawn glyph):
+/// the game's rasters, like raylib's default font, hold the printable ASCII in order from the
+/// space, so such a character's glyph sits at its code minus 32 (checked against the glyph's
+/// codepoint; anything else goes to raylib's lookup). Each glyph is the textured quad raylib's
+/// <c>DrawTextCodepoint</c> draws, with the same arithmetic.
 /// </summary>
 internal static unsafe class GlyphText
 {
@@ -24,7 +29,7 @@ internal static unsafe class GlyphText
                 width = 0f;
                 continue;
             }
-            int i = Raylib.GetGlyphIndex(font, rune.Value);
+            int i = Index(font, rune.Value);
             var g = font.Glyphs[i];
             width += g.AdvanceX > 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
         }
@@ -40,11 +45,33 @@ internal static unsafe class GlyphText
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
-            int i = Raylib.GetGlyphIndex(font, cp);
+            int i = Index(font, cp);
             if (cp != ' ' && cp != '\t' && cp != '\n')
-                Raylib.DrawTextCodepoint(font, cp, new Vector2(position.X + x, position.Y), size, color);
+                DrawGlyph(font, i, new Vector2(position.X + x, position.Y), scale, color);
             int advance = font.Glyphs[i].AdvanceX;
             x += (advance == 0 ? font.Recs[i].Width : advance) * scale;
         }
+    }
+
+    /// <summary>The glyph of <paramref name="codepoint"/> in <paramref name="font"/>, as raylib's <c>GetGlyphIndex</c> finds it.</summary>
+    internal static int Index(Font font, int codepoint)
+    {
+        int i = codepoint - 32;
+        if ((uint)i < (uint)font.GlyphCount && font.Glyphs[i].Value == codepoint) return i;
+        return Raylib.GetGlyphIndex(font, codepoint);
+    }
+
+    private static void DrawGlyph(Font font, int i, Vector2 position, float scale, Color color)
+    {
+        var rec = font.Recs[i];
+        var g = font.Glyphs[i];
+        float pad = font.GlyphPadding;
+        var dst = new Rectangle(
+            position.X + g.OffsetX * scale - pad * scale,
+            position.Y + g.OffsetY * scale - pad * scale,
+            (rec.Width + 2.0f * pad) * scale,
+            (rec.Height + 2.0f * pad) * scale);
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2.0f * pad, rec.Height + 2.0f * pad);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 }

@@ -270,14 +270,26 @@ internal sealed unsafe class LitShader : IDisposable
 
         public void SetFrame(Vector3 direction, Vector3 color, Vector3 sky, Vector3 ground, Vector3 camera, Vector4 fog, Vector2 range)
         {
-            Raylib.SetShaderValue(Shader, _lightDir, &direction, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _lightColor, &color, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _sky, &sky, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _ground, &ground, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _cameraPos, &camera, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _fog, &fog, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+            // The light, ambient and fog of a level hold still; mostly only the camera moves.
+            var frame = new FrameValues(direction, color, sky, ground, camera, fog, range);
+            if (_haveFrame && frame == _currentFrame) return;
+            var was = _currentFrame;
+            bool all = !_haveFrame;
+            _haveFrame = true;
+            _currentFrame = frame;
+            if (all || direction != was.Direction) Raylib.SetShaderValue(Shader, _lightDir, &direction, ShaderUniformDataType.Vec3);
+            if (all || color != was.Color) Raylib.SetShaderValue(Shader, _lightColor, &color, ShaderUniformDataType.Vec3);
+            if (all || sky != was.Sky) Raylib.SetShaderValue(Shader, _sky, &sky, ShaderUniformDataType.Vec3);
+            if (all || ground != was.Ground) Raylib.SetShaderValue(Shader, _ground, &ground, ShaderUniformDataType.Vec3);
+            if (all || camera != was.Camera) Raylib.SetShaderValue(Shader, _cameraPos, &camera, ShaderUniformDataType.Vec3);
+            if (all || fog != was.Fog) Raylib.SetShaderValue(Shader, _fog, &fog, ShaderUniformDataType.Vec4);
+            if (all || range != was.Range) Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
         }
+
+        private readonly record struct FrameValues(Vector3 Direction, Vector3 Color, Vector3 Sky, Vector3 Ground, Vector3 Camera, Vector4 Fog, Vector2 Range);
+
+        private FrameValues _currentFrame;
+        private bool _haveFrame;
 
         public void SetUnlit(bool unlit)
         {

@@ -34,7 +34,6 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
 
     private readonly Dictionary<Key, Bucket> _byKey = new();
     private readonly List<Bucket> _active = new();
-    private readonly List<Key> _stale = new();
     private readonly Stack<Bucket> _spare = new();
     // The frame's copies in the order they were added, each with its bucket; laid out by bucket at the flush.
     private Matrix4x4[] _queued = new Matrix4x4[256];
@@ -42,6 +41,7 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
     private int _queuedCount;
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private int _frame;
+    private int _buckets;
 
     /// <summary>
     /// Queues a copy of <paramref name="mesh"/>; false when it was culled (or has no triangles).
@@ -64,7 +64,13 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
         var key = new Key(mesh, unlit, emission, !evenNormals && IsUneven(world));
         if (!_byKey.TryGetValue(key, out var b))
         {
-            b = _spare.Count > 0 ? _spare.Pop() : new Bucket();
+            if (_spare.Count > 0) b = _spare.Pop();
+            else
+            {
+                // The spare stack can then hold every bucket, so letting go of them never grows it.
+                b = new Bucket();
+                _spare.EnsureCapacity(++_buckets);
+            }
             b.Key = key;
             _byKey[key] = b;
         }
@@ -167,16 +173,14 @@ internal sealed unsafe class MeshBatcher(RenderContext ctx)
     // far-away figures that come and go would otherwise build new ones each time).
     private void Forget()
     {
-        _stale.Clear();
+        // Removing while enumerating leaves a dictionary's enumerator valid, so no list of stale keys is needed.
         foreach (var (k, b) in _byKey)
-            if (_frame - b.LastUsed > ForgetAfterFrames) _stale.Add(k);
-        foreach (var k in _stale)
         {
-            _byKey.Remove(k, out var b);
-            b!.Key = default;
+            if (_frame - b.LastUsed <= ForgetAfterFrames) continue;
+            _byKey.Remove(k);
+            b.Key = default;
             b.Gpu = default;
             _spare.Push(b);
         }
-        _stale.Clear();
     }
 }

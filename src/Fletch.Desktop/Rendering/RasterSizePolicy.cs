@@ -26,7 +26,6 @@ internal sealed class RasterSizePolicy
     private static readonly int[] Ladder = BuildLadder();
 
     private readonly Dictionary<int, (int lastFrame, int streak)> _seen = new();
-    private readonly List<int> _stale = new();
     private int _frame;
     private int _exactThisFrame;
 
@@ -36,10 +35,8 @@ internal sealed class RasterSizePolicy
         _frame++;
         _exactThisFrame = 0;
         if (_frame % ForgetAfterFrames != 0) return;
-        _stale.Clear();
         foreach (var (px, s) in _seen)
-            if (_frame - s.lastFrame > ForgetAfterFrames) _stale.Add(px);
-        foreach (int px in _stale) _seen.Remove(px);
+            if (_frame - s.lastFrame > ForgetAfterFrames) _seen.Remove(px); // allowed while enumerating
     }
 
     /// <summary>

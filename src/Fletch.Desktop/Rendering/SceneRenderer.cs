@@ -42,10 +42,27 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Set for <c>--profile</c>: the draw books its sections to it.</summary>
     public FrameProfiler? Profiler { get; set; }
 
+    /// <summary>When set (one slot per <see cref="RenderPart"/>), each part's CPU time in stopwatch ticks is added to it.</summary>
+    internal long[]? PartTicks { get; set; }
+
+    /// <summary>The halves drawn (both in the game; the bench draws one at a time to time them apart).</summary>
+    internal RenderHalves Halves { get; set; } = RenderHalves.Both;
+
+    private long _partStart;
+
+    private void Mark(RenderPart part)
+    {
+        if (PartTicks is not { } ticks) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        ticks[(int)part] += now - _partStart;
+        _partStart = now;
+    }
+
     public void Draw(Scene scene)
     {
         var prof = Profiler;
         prof?.BeginAllocations();
+        if (PartTicks is not null) _partStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ctx.Draws = _ctx.Triangles = 0;
         _ctx.Fonts.BeginFrame();
         _ctx.ScreenWidth = Raylib.GetScreenWidth();
@@ -54,31 +71,45 @@ internal sealed class SceneRenderer : IDisposable
         _ctx.PixelScale = _ctx.ScreenWidth > 0 ? rw / _ctx.ScreenWidth : 1f;
 
         RenderWorld.Collect(scene, _list);
+        Mark(RenderPart.Collect);
         prof?.Lap(FrameSection.Collect);
         var cam = _list.Camera;
         Raylib.ClearBackground(RlColor.From(cam.HasCamera ? cam.ClearColor.WithAlpha(1f) : NoCameraColor));
 
-        if (cam.HasCamera && rh > 0)
+        if (cam.HasCamera && rh > 0 && (Halves & RenderHalves.Scene3D) != 0)
         {
             _ctx.SetCamera(cam, HapticOverlay.ShakeOffset(cam.Rotation), rw / (float)rh, rh);
             SetLighting(_list.Lighting, cam);
             _ctx.CullBeyondFog(_list.Lighting, cam.ClearColor);
             SkyPainter.Draw(_ctx.Camera, cam.ClearColor, _ctx.ScreenWidth, _ctx.ScreenHeight);
+            Mark(RenderPart.Sky);
             RlBridge.Begin3D(_ctx.Camera, rw / (float)rh);
             _meshes.DrawOpaque(_list);
-            _figures.Draw(_list);
             _effects.DrawSolidParticles(_list);
+            Mark(RenderPart.Meshes);
+            _figures.Draw(_list);
+            Mark(RenderPart.Figures);
             _ctx.Batch.Flush();
+            Mark(RenderPart.Flush);
             _meshes.DrawShadows(_list);
+            Mark(RenderPart.Shadows);
             _effects.Draw(_list);
+            Mark(RenderPart.Effects);
             _meshes.DrawTransparent(_list);
+            Mark(RenderPart.Transparent);
             _ui.DrawWorld(_list.WorldUi);
             RlBridge.End3D();
+            Mark(RenderPart.WorldUi);
         }
         prof?.Lap(FrameSection.Scene3D);
 
-        _ui.DrawScreen(_list.ScreenUi);
-        HapticOverlay.DrawFlash(_ctx.ScreenWidth, _ctx.ScreenHeight);
+        if ((Halves & RenderHalves.Screen2D) != 0)
+        {
+            _ui.DrawScreen(_list.ScreenUi);
+            HapticOverlay.DrawFlash(_ctx.ScreenWidth, _ctx.ScreenHeight);
+            Rlgl.DrawRenderBatchActive();
+            Mark(RenderPart.ScreenUi);
+        }
         _ctx.Meshes.Sweep();
         if (prof is not null)
         {

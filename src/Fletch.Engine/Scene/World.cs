@@ -21,9 +21,10 @@ namespace Fletch.Engine;
 /// A world owns the engine's mutable state (<see cref="WorldState"/>): the clocks, input, services,
 /// application values, physics settings, layer names, cameras, canvases, asset catalog, component
 /// types, random generator, tween defaults and log sinks that the static names (<see cref="Time"/>,
-/// <see cref="Input"/>, <see cref="Physics"/>, ...) read and write. It is the current world of the
-/// thread that built it (<see cref="Current"/>), so worlds on different threads run side by side
-/// without seeing each other; one thread runs one world at a time.
+/// <see cref="Input"/>, <see cref="Physics"/>, ...) read and write, and the game's own per-world
+/// values (<see cref="WorldLocal{T}"/>: the managers' instances, event handlers, the run summary).
+/// It is the current world of the thread that built it (<see cref="Current"/>), so worlds on
+/// different threads run side by side without seeing each other; one thread runs one world at a time.
 /// </para>
 /// </summary>
 public sealed class World : IDisposable

@@ -11,7 +11,8 @@ namespace Fletch.Engine;
 /// with no world, the thread's own set, which holds what a host configures before it builds its
 /// world (services, data folders, log sinks, the catalog, the component assemblies, the seed).
 /// A world built on the thread starts from a copy of that set, with fresh clocks, input and
-/// registries; what the world changes stays in the world.
+/// registries, and takes over the thread's <see cref="WorldLocal{T}"/> values; what the world
+/// changes stays in the world.
 /// </para>
 /// </summary>
 internal sealed class WorldState
@@ -33,6 +34,7 @@ internal sealed class WorldState
     public readonly List<Camera> Cameras = new();
     public readonly List<Canvas> Canvases = new();
     public long CanvasSequence;
+    public WorldLocals Locals = new();
 
     /// <summary>The project's defaults: what a thread with no world starts with.</summary>
     public WorldState()
@@ -64,9 +66,11 @@ internal sealed class WorldState
         FixedTimestep = from.FixedTimestep;
         Clock.Reset(FixedTimestep);
         Input.ScreenSize = from.Input.ScreenSize;
+        Locals = from.Locals.TakeAll();
     }
 
-    /// <summary>The set a new world starts from: the host's configuration, fresh clocks, input and registries.</summary>
+    /// <summary>The set a new world starts from: the host's configuration, fresh clocks, input and
+    /// registries, and the world-local values the thread held (the thread keeps none).</summary>
     public WorldState CopyForWorld() => new(this);
 
     /// <summary>The state of the thread when no world runs on it.</summary>

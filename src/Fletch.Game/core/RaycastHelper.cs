@@ -6,7 +6,7 @@ namespace Fletch.Game;
 /// <summary>Probes straight down for a walkable platform on the platform layers.</summary>
 public class RaycastHelper : Behaviour
 {
-    public static RaycastHelper? Instance;
+    public static ref RaycastHelper? Instance => ref Singleton.Slot<RaycastHelper>();
     public LayerMask _PlatformLayer;
     public RaycastHit _HitInfo;
 

@@ -9,7 +9,7 @@ namespace Fletch.Game;
 /// </summary>
 public class TimeController : Behaviour
 {
-    public static TimeController? Instance;
+    public static ref TimeController? Instance => ref Singleton.Slot<TimeController>();
     public float _MaxTimeScale = 1f;
     public float _SlowMoSpeed = 0.1f;
     public float _NormalSpeed = 1f;

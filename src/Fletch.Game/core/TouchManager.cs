@@ -9,30 +9,37 @@ namespace Fletch.Game;
 /// that began on a button (or any element that handles touches) is the UI's and raises nothing,
 /// and while the game is paused no touch reaches the game: a pause lifts a held touch (one up
 /// event), and the game ignores the rest of it.
-/// The events are static and outlive a scene reload; subscribers remove their handlers when they
-/// are disabled. Adding or removing a handler swaps in a new handler list (a delegate is
-/// immutable), so a dispatch already running keeps the list it started with: a handler that
-/// unsubscribes itself or another during a dispatch changes only the next dispatch.
+/// The events belong to the world (each world has its own handler lists) and outlive a scene
+/// reload; subscribers remove their handlers when they are disabled. Adding or removing a handler
+/// swaps in a new handler list (a delegate is immutable), so a dispatch already running keeps the
+/// list it started with: a handler that unsubscribes itself or another during a dispatch changes
+/// only the next dispatch.
 /// </summary>
 public class TouchManager : Behaviour
 {
     /// <summary>A touch's screen position in pixels (x right, y up) with z = 0.</summary>
     public delegate void TouchEvent(Vector3 pos);
 
-    private static TouchManager? _instance;
+    /// <summary>The world's dispatcher (looked up once and cached) and its handler lists.</summary>
+    private sealed class Handlers
+    {
+        public TouchManager? Instance;
+        public TouchEvent? Down;
+        public TouchEvent? Up;
+        public TouchEvent? Drag;
+        public TouchEvent? Stationary;
+    }
 
-    private static TouchEvent? _onTouchDown;
-    private static TouchEvent? _onTouchUp;
-    private static TouchEvent? _onTouchDrag;
-    private static TouchEvent? _onTouchStationary;
+    private static Handlers Lists => WorldLocal<Handlers>.Value;
 
-    /// <summary>The scene's dispatcher, looked up once and cached; the events themselves are static.</summary>
+    /// <summary>The scene's dispatcher, looked up once and cached; the events belong to the world.</summary>
     public static TouchManager? Instance
     {
         get
         {
-            if (!EngineObject.Exists(_instance)) _instance = FindObjectOfType<TouchManager>();
-            return _instance;
+            var h = Lists;
+            if (!EngineObject.Exists(h.Instance)) h.Instance = FindObjectOfType<TouchManager>();
+            return h.Instance;
         }
     }
 
@@ -43,29 +50,29 @@ public class TouchManager : Behaviour
     /// <summary>The first touch began.</summary>
     public static event TouchEvent OnTouchDown
     {
-        add => _onTouchDown = (TouchEvent?)Delegate.Combine(_onTouchDown, value);
-        remove => _onTouchDown = (TouchEvent?)Delegate.Remove(_onTouchDown, value);
+        add => Lists.Down = (TouchEvent?)Delegate.Combine(Lists.Down, value);
+        remove => Lists.Down = (TouchEvent?)Delegate.Remove(Lists.Down, value);
     }
 
     /// <summary>The first touch ended or was cancelled.</summary>
     public static event TouchEvent OnTouchUp
     {
-        add => _onTouchUp = (TouchEvent?)Delegate.Combine(_onTouchUp, value);
-        remove => _onTouchUp = (TouchEvent?)Delegate.Remove(_onTouchUp, value);
+        add => Lists.Up = (TouchEvent?)Delegate.Combine(Lists.Up, value);
+        remove => Lists.Up = (TouchEvent?)Delegate.Remove(Lists.Up, value);
     }
 
     /// <summary>The first touch moved.</summary>
     public static event TouchEvent OnTouchDrag
     {
-        add => _onTouchDrag = (TouchEvent?)Delegate.Combine(_onTouchDrag, value);
-        remove => _onTouchDrag = (TouchEvent?)Delegate.Remove(_onTouchDrag, value);
+        add => Lists.Drag = (TouchEvent?)Delegate.Combine(Lists.Drag, value);
+        remove => Lists.Drag = (TouchEvent?)Delegate.Remove(Lists.Drag, value);
     }
 
     /// <summary>The first touch rests.</summary>
     public static event TouchEvent OnTouchStationary
     {
-        add => _onTouchStationary = (TouchEvent?)Delegate.Combine(_onTouchStationary, value);
-        remove => _onTouchStationary = (TouchEvent?)Delegate.Remove(_onTouchStationary, value);
+        add => Lists.Stationary = (TouchEvent?)Delegate.Combine(Lists.Stationary, value);
+        remove => Lists.Stationary = (TouchEvent?)Delegate.Remove(Lists.Stationary, value);
     }
 
     // The game holds the current touch (it saw it begin); a pause lifts it for the game, and the
@@ -82,7 +89,7 @@ public class TouchManager : Behaviour
             {
                 _held = false;
                 _lifted = true;
-                _onTouchUp?.Invoke(_lastPos);
+                Lists.Up?.Invoke(_lastPos);
             }
             return;
         }
@@ -93,12 +100,13 @@ public class TouchManager : Behaviour
         else if (_lifted) return;
         _lastPos = new Vector3(touch.Position.X, touch.Position.Y, 0f);
         _held = touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+        var lists = Lists;
         TouchEvent? handlers = touch.Phase switch
         {
-            TouchPhase.Began => _onTouchDown,
-            TouchPhase.Ended or TouchPhase.Canceled => _onTouchUp,
-            TouchPhase.Moved => _onTouchDrag,
-            TouchPhase.Stationary => _onTouchStationary,
+            TouchPhase.Began => lists.Down,
+            TouchPhase.Ended or TouchPhase.Canceled => lists.Up,
+            TouchPhase.Moved => lists.Drag,
+            TouchPhase.Stationary => lists.Stationary,
             _ => null,
         };
         handlers?.Invoke(_lastPos);

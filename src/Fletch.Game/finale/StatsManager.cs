@@ -11,7 +11,7 @@ namespace Fletch.Game;
 /// </summary>
 public class StatsManager : Behaviour
 {
-    public static StatsManager? Instance;
+    public static ref StatsManager? Instance => ref Singleton.Slot<StatsManager>();
     public Text? _ScoreText;
     public GameObject? _ScoreAddedPrefab;
     public GameObject? _BonusMultiplierObj;

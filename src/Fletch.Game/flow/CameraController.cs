@@ -13,7 +13,7 @@ public class CameraController : Behaviour
     /// the arrow, with nothing to look at.</summary>
     internal static readonly Vector3 FallbackChaseOffset = new(0f, 1.5f, -4f);
 
-    public static CameraController? Instance;
+    public static ref CameraController? Instance => ref Singleton.Slot<CameraController>();
     public Vector3 _DefaultPos;
     public Vector3 _DefaultRot;
     private Transform? _Target;

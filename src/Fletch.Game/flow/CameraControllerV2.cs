@@ -10,7 +10,7 @@ namespace Fletch.Game;
 /// </summary>
 public class CameraControllerV2 : Behaviour
 {
-    public static CameraControllerV2? Instance;
+    public static ref CameraControllerV2? Instance => ref Singleton.Slot<CameraControllerV2>();
     public float _PosSpeed;
     public float _RotSpeed;
     public Transform? _Target;

@@ -13,7 +13,7 @@ namespace Fletch.Game;
 /// </summary>
 public class CourseBounds : Behaviour
 {
-    public static CourseBounds? Instance;
+    public static ref CourseBounds? Instance => ref Singleton.Slot<CourseBounds>();
 
     /// <summary>How far beyond a wall's outer face or the course's end the arrow may go before the run ends.</summary>
     public float _Margin = 2f;

@@ -13,7 +13,7 @@ namespace Fletch.Game;
 /// </summary>
 public partial class GameManager : Behaviour
 {
-    public static GameManager? Instance;
+    public static ref GameManager? Instance => ref Singleton.Slot<GameManager>();
     public bool _GameOver;
     public bool _FinishLineReached;
     public bool _LevelCompleted;

@@ -1,3 +1,5 @@
+using Fletch.Engine;
+
 namespace Fletch.Game;
 
 /// <summary>
@@ -6,18 +8,28 @@ namespace Fletch.Game;
 /// <see cref="Level"/>, the game controller sets <see cref="Outcome"/> when a level is lost or won
 /// (and back to running when a level starts), the score keeper sets <see cref="Score"/>. The host
 /// seeds it with the stored level before the scene loads, so a run that never reaches the game
-/// still reports the level it played (and a host that reads it resets it first). Plain statics: it has to outlive scene reloads, and a
-/// retried level simply writes it again.
+/// still reports the level it played (and a host that reads it resets it first). Each world has its
+/// own summary: it outlives scene reloads, a retried level simply writes it again, and runs on two
+/// threads never mix their summaries. What a host sets before it builds its world goes into that world.
 /// </summary>
 public static class GameReport
 {
-    public static GameOutcome Outcome { get; set; }
+    private sealed class Values
+    {
+        public GameOutcome Outcome;
+        public int Level = 1;
+        public float Score;
+    }
+
+    private static Values Current => WorldLocal<Values>.Value;
+
+    public static GameOutcome Outcome { get => Current.Outcome; set => Current.Outcome = value; }
 
     /// <summary>The player's level number (one-based, without upper bound).</summary>
-    public static int Level { get; set; } = 1;
+    public static int Level { get => Current.Level; set => Current.Level = value; }
 
     /// <summary>The score; reported as its integer part.</summary>
-    public static float Score { get; set; }
+    public static float Score { get => Current.Score; set => Current.Score = value; }
 
     public static void Reset(int level = 1)
     {

@@ -19,7 +19,7 @@ public class LevelManager : Behaviour
     public int levelToOverride = 1;
     public int _MaxLevel = 1;
     public List<Transform> _Levels = new();
-    public static LevelManager? Instance;
+    public static ref LevelManager? Instance => ref Singleton.Slot<LevelManager>();
     public int _InternalLevel = 1;
     public int _ExternalLevel = 1;
     public int _SelectedChapter = 1;

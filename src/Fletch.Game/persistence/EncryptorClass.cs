@@ -13,27 +13,28 @@ namespace Fletch.Game;
 /// </summary>
 public static class EncryptorClass
 {
-    private static string? _iv;
-    private static string? _key;
-    private static string? _loadedFrom;
+    /// <summary>The pair as read, and the data folder it was read from; each world keeps its own.</summary>
+    private sealed class Loaded
+    {
+        public string? Iv;
+        public string? Key;
+        public string? From;
+    }
+
+    private static Loaded Pair => WorldLocal<Loaded>.Value;
 
     /// <summary>The IV: 16 ASCII characters, the same for every file and not stored in it.</summary>
-    public static string _IV
-    {
-        get { EnsureLoaded(); return _iv!; }
-    }
+    public static string _IV => EnsureLoaded().Iv!;
 
     /// <summary>The key: 32 ASCII characters.</summary>
-    public static string _Key
-    {
-        get { EnsureLoaded(); return _key!; }
-    }
+    public static string _Key => EnsureLoaded().Key!;
 
     /// <summary>Forgets the pair, so that the next use reads the configuration again.</summary>
     public static void ReloadConfiguration()
     {
-        _iv = null;
-        _key = null;
+        var pair = Pair;
+        pair.Iv = null;
+        pair.Key = null;
     }
 
     /// <summary>Base64 of the AES ciphertext of the text's ASCII bytes.</summary>
@@ -65,13 +66,13 @@ public static class EncryptorClass
         return aes;
     }
 
-    private static void EnsureLoaded()
+    private static Loaded EnsureLoaded()
     {
         // A host that moves the data folder (a test, a tool) gets that folder's configuration.
-        if (_key is not null && _iv is not null && _loadedFrom == Application.DataPath) return;
-        var (key, iv) = SaveCipherConfig.Resolve();
-        _key = key;
-        _iv = iv;
-        _loadedFrom = Application.DataPath;
+        var pair = Pair;
+        if (pair.Key is not null && pair.Iv is not null && pair.From == Application.DataPath) return pair;
+        (pair.Key, pair.Iv) = SaveCipherConfig.Resolve();
+        pair.From = Application.DataPath;
+        return pair;
     }
 }

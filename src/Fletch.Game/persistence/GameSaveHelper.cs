@@ -16,7 +16,7 @@ namespace Fletch.Game;
 [RunInEditMode]
 public sealed class GameSaveHelper : Behaviour, IFieldChecks
 {
-    public static GameSaveHelper? Instance;
+    public static ref GameSaveHelper? Instance => ref Singleton.Slot<GameSaveHelper>();
 
     public bool _MergeDataFile;
     public bool _SaveContentID;

@@ -12,7 +12,7 @@ namespace Fletch.Game;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? Instance;
+    public static ref SoundManager? Instance => ref Singleton.Slot<SoundManager>();
 
     public GameObject? _MusicMuteObj;
     public GameObject? _SFXMuteObj;

@@ -15,7 +15,7 @@ namespace Fletch.Game;
 /// </summary>
 public class ArcherController : Behaviour
 {
-    public static ArcherController? Instance;
+    public static ref ArcherController? Instance => ref Singleton.Slot<ArcherController>();
     public Camera? _FollowCamera;
     public GameObject? _ThrowObj;
     public GameObject? _PathProjection;

@@ -11,7 +11,7 @@ namespace Fletch.Game;
 /// </summary>
 public class DataHolder : Behaviour
 {
-    public static DataHolder? Instance;
+    public static ref DataHolder? Instance => ref Singleton.Slot<DataHolder>();
 
     public static readonly float _HeightMultiplier = 0.0007f;
     public static readonly Vector3 _DefaultBCCenter = new(0f, 1f, 0f);

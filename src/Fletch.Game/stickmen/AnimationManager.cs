@@ -10,7 +10,7 @@ namespace Fletch.Game;
 /// </summary>
 public class AnimationManager : Behaviour
 {
-    public static AnimationManager? Instance;
+    public static ref AnimationManager? Instance => ref Singleton.Slot<AnimationManager>();
 
     /// <summary>Trigger: idle (the state after it is named the same).</summary>
     public string _IdleParam = "";

@@ -9,7 +9,7 @@ namespace Fletch.Game;
 /// </summary>
 public class CoinSparkles : Behaviour
 {
-    public static CoinSparkles? Instance;
+    public static ref CoinSparkles? Instance => ref Singleton.Slot<CoinSparkles>();
 
     /// <summary>A particle system that bursts once when shown; inactive in the scene.</summary>
     public GameObject? _Sparkle;

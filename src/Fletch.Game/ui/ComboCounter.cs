@@ -12,7 +12,7 @@ namespace Fletch.Game;
 /// </summary>
 public class ComboCounter : Behaviour
 {
-    public static ComboCounter? Instance;
+    public static ref ComboCounter? Instance => ref Singleton.Slot<ComboCounter>();
 
     /// <summary>The counter's label; its object is shown (and popped, by its own feedback pop) at each combo hit.</summary>
     public Text? _Text;

@@ -10,7 +10,7 @@ namespace Fletch.Game;
 /// </summary>
 public class EmojiManager : Behaviour
 {
-    public static EmojiManager? Instance;
+    public static ref EmojiManager? Instance => ref Singleton.Slot<EmojiManager>();
     public GameObject? _EmojiAngry;
     public GameObject? _EmojiCrying;
     public GameObject? _EmojiHappy;

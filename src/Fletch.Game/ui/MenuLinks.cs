@@ -20,7 +20,10 @@ public static class MenuLinks
 
     public readonly record struct Values(string PlayStore, string AppStore, string PrivacyPolicy, string InstagramPage);
 
-    private static (string Path, Values Links)? _cache;
+    // One reference, written whole, so a thread never reads one folder's path with another's links.
+    private sealed record Cached(string Path, Values Links);
+
+    private static Cached? _cache;
 
     /// <summary>The links for the current data folder; the file is read once per folder.</summary>
     public static Values Current
@@ -28,7 +31,8 @@ public static class MenuLinks
         get
         {
             var file = System.IO.Path.Combine(Application.DataPath, RelativePath);
-            if (_cache is not { } c || c.Path != file) _cache = c = (file, ReadFile(file));
+            var c = _cache;
+            if (c is null || c.Path != file) _cache = c = new Cached(file, ReadFile(file));
             var v = c.Links;
             return new Values(
                 Env(PlayStoreVariable) ?? v.PlayStore,

@@ -13,7 +13,7 @@ public class ParticleManager : Behaviour
     public const float SideOffset = 2.3f;
     public const float HeightOffset = 0.5f;
 
-    public static ParticleManager? Instance;
+    public static ref ParticleManager? Instance => ref Singleton.Slot<ParticleManager>();
     public Transform? _Particle;
     public float _ZPosOffset;
 

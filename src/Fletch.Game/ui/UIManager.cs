@@ -11,7 +11,7 @@ namespace Fletch.Game;
 /// </summary>
 public class UIManager : Behaviour
 {
-    public static UIManager? Instance;
+    public static ref UIManager? Instance => ref Singleton.Slot<UIManager>();
     public Image? _RemainingPath;
     public GameObject? _LevelCompletePanel;
     public Image? _ProgressFillImg;

@@ -2,7 +2,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public class TimeScaleTests
 {
     private static (HeadlessHost, TimeController) Host(Action<TimeController>? configure = null)

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class TouchDispatchTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

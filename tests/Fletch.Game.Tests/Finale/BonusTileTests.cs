@@ -4,7 +4,6 @@ using Fletch.Game.Tests.Flow;
 
 namespace Fletch.Game.Tests.Finale;
 
-[Collection(GameCollection.Name)]
 public class BonusTileTests
 {
     private static readonly Color TileColour = new(0.8f, 0.2f, 0.1f, 0.5f);

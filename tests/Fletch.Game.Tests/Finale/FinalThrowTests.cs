@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Finale;
 
-[Collection(GameCollection.Name)]
 public class FinalThrowTests
 {
     private static readonly Vector3 ArrowRest = new(0.15f, 4.8f, 505f);

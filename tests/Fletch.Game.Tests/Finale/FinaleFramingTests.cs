@@ -9,7 +9,6 @@ namespace Fletch.Game.Tests.Finale;
 /// with the arrow on top and the runway beyond it in view, and the meter and its hint below
 /// them, covering neither.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class FinaleFramingTests
 {
     [Theory]

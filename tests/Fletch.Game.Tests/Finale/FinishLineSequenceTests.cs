@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Finale;
 
-[Collection(GameCollection.Name)]
 public class FinishLineSequenceTests
 {
     private const float Eps = 1e-3f;

@@ -10,7 +10,6 @@ namespace Fletch.Game.Tests.Finale;
 /// thrown with a chosen score: the arrow must come to rest on one tile, that tile alone awards,
 /// and the banner names it.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class LandingTileTests
 {
     private const float Frame = 1f / 60f;

@@ -2,7 +2,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Finale;
 
-[Collection(GameCollection.Name)]
 public class ScoreTests
 {
     private sealed class Hud

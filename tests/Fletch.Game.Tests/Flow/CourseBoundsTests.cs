@@ -5,7 +5,6 @@ using Fletch.Game.Tests.Levels;
 namespace Fletch.Game.Tests.Flow;
 
 /// <summary>Level 1 of the main scene: the arrow cannot leave the course, and the chase camera stays inside its walls.</summary>
-[Collection(GameCollection.Name)]
 public class CourseBoundsTests
 {
     private const float Dt = 1f / 60f;

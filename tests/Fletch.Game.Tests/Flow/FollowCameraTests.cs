@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Flow;
 
-[Collection(GameCollection.Name)]
 public class FollowCameraTests
 {
     private static (HeadlessHost host, CameraControllerV2 cam, Transform target) Rig(float posSpeed, float rotSpeed)

@@ -2,7 +2,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Flow;
 
-[Collection(GameCollection.Name)]
 public class GameOverTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Fletch.Game.Tests.Levels;
 namespace Fletch.Game.Tests.Flow;
 
 /// <summary>A run built by the game session, as the executable, the bench and the level tests build it.</summary>
-[Collection(GameCollection.Name)]
 public class GameSessionTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Flow;
 
-[Collection(GameCollection.Name)]
 public class LevelDescriptorTests
 {
     private static GameObject Child(GameObject parent, string name)

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Flow;
 
-[Collection(GameCollection.Name)]
 public class LevelStartTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Fletch.Engine;
 namespace Fletch.Game.Tests.Levels;
 
 /// <summary>Replays only work if the same level, seed and input give the same game, frame for frame.</summary>
-[Collection(GameCollection.Name)]
 public class DeterminismTests
 {
     /// <summary>A hash of every object's world pose and activity, the score and the clock.</summary>

@@ -4,7 +4,6 @@ using Fletch.Engine;
 namespace Fletch.Game.Tests.Levels;
 
 /// <summary>Levels laid out from the course segments, proven by the pilots before they are used.</summary>
-[Collection(GameCollection.Name)]
 public class GeneratedLevelTests : IDisposable
 {
     private static readonly IReadOnlyList<CourseSegment> Catalogue = CourseSegment.LoadAll();

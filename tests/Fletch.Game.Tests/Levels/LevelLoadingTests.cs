@@ -3,7 +3,6 @@ using Fletch.Engine;
 namespace Fletch.Game.Tests.Levels;
 
 /// <summary>The main scene builds only the level that is played; moving on builds the next one.</summary>
-[Collection(GameCollection.Name)]
 public class LevelLoadingTests
 {
     private static Transform LevelParent => GameManager.Instance!._LevelParent!;

@@ -8,7 +8,6 @@ namespace Fletch.Game.Tests.Levels;
 /// hands-off run. FLETCH_WRITE_LEVEL_TABLE=1 rewrites the table in the README (between its
 /// "levels table" markers); the facts below hold the curve's two ends.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class LevelTable
 {
     private const string Begin = "<!-- levels table: begin -->", End = "<!-- levels table: end -->";

@@ -6,7 +6,6 @@ namespace Fletch.Game.Tests.Levels;
 /// Effects, pop-ups and coins come from pools of template copies; a level played with the pools
 /// must be the level played with a new copy for each, frame for frame.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class PooledCopiesTests
 {
     /// <summary>

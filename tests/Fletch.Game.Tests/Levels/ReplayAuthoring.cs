@@ -5,7 +5,6 @@ namespace Fletch.Game.Tests.Levels;
 /// only when FLETCH_WRITE_REPLAYS is set (to a level number, or "all"):
 /// <code>FLETCH_WRITE_REPLAYS=all dotnet test tests/Fletch.Game.Tests --filter ReplayAuthoring</code>
 /// </summary>
-[Collection(GameCollection.Name)]
 public class ReplayAuthoring
 {
     [Fact]

@@ -6,7 +6,6 @@ namespace Fletch.Game.Tests.Levels;
 /// Every authored level played from start to end through the main scene with its committed
 /// replay (content/replays/level-N.replay), from fresh preferences.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class WholeLevelTests
 {
     /// <summary>The authored levels are the level files; the main scene includes each of them.</summary>

@@ -3,7 +3,7 @@ using Fletch.Game;
 
 namespace Fletch.Game.Tests.Persistence;
 
-[Collection(GameCollection.Name)]
+[Collection(EnvironmentCollection.Name)]
 public class GameSaveHelperTests
 {
     private static SavedData Record(int levelsCompleted, string bg = "_DefaultBG")

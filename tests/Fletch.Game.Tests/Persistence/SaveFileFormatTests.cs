@@ -4,7 +4,6 @@ using Fletch.Game;
 
 namespace Fletch.Game.Tests.Persistence;
 
-[Collection(GameCollection.Name)]
 public class SaveFileFormatTests
 {
     private const string NewRecordJson =

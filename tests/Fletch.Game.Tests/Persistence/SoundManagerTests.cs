@@ -3,7 +3,6 @@ using Fletch.Game;
 
 namespace Fletch.Game.Tests.Persistence;
 
-[Collection(GameCollection.Name)]
 public class SoundManagerTests
 {
     private sealed class Rig : IDisposable

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Player;
 
-[Collection(GameCollection.Name)]
 public class ArcherLaunchTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Player;
 
-[Collection(GameCollection.Name)]
 public class ArrowContactTests
 {
     private static readonly Vector3 PowOffset = new(0f, 0.5f, 1f);

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Player;
 
-[Collection(GameCollection.Name)]
 public class ArrowSteeringTests
 {
     private const float W = 540f, H = 960f; // the headless screen

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Player;
 
-[Collection(GameCollection.Name)]
 public class LaunchCurveTests
 {
     // The middle point swings by −2.8 × the aim point's x, held within the range around the start x.

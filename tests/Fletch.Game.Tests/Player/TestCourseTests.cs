@@ -4,7 +4,6 @@ using Fletch.Engine;
 namespace Fletch.Game.Tests.Player;
 
 /// <summary>The authored test course (content/scenes/ArrowTestCourse.scene.json) played headless with scripted touches.</summary>
-[Collection(GameCollection.Name)]
 public class TestCourseTests
 {
     [Fact]

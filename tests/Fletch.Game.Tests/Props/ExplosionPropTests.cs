@@ -4,7 +4,6 @@ using Fletch.Game.Tests.Stickmen;
 
 namespace Fletch.Game.Tests.Props;
 
-[Collection(GameCollection.Name)]
 public class ExplosionPropTests
 {
     private static GameObject Thing(string name, Vector3 position, string tag = "Untagged")

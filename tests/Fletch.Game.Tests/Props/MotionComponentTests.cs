@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Props;
 
-[Collection(GameCollection.Name)]
 public class MotionComponentTests
 {
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>

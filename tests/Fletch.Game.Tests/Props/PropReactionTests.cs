@@ -5,7 +5,6 @@ using Fletch.Game.Tests.Levels;
 namespace Fletch.Game.Tests.Props;
 
 /// <summary>The props of the authored levels react to the arrow where a player sees it: blasts, crates, the post, magnets.</summary>
-[Collection(GameCollection.Name)]
 public class PropReactionTests
 {
     private const float Dt = 1f / 60f;

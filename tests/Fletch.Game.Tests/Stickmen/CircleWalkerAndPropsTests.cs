@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Stickmen;
 
-[Collection(GameCollection.Name)]
 public class CircleWalkerAndPropsTests
 {
     private static (StickmanController sc, LookAtCirclePath walker) Walker(StickWorld w, Vector3 pos, Transform target, float radius, float speed, bool move = true)

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Stickmen;
 
-[Collection(GameCollection.Name)]
 public class CommanderAITests
 {
     private static StickmanController Commander(StickWorld w, Vector3 pos, Action<CommanderAI> set) =>

@@ -4,7 +4,6 @@ using static Fletch.Game.Tests.Stickmen.StickmanControllerTests;
 
 namespace Fletch.Game.Tests.Stickmen;
 
-[Collection(GameCollection.Name)]
 public class EnemyAITests
 {
     private static StickmanController Enemy(StickWorld w, Vector3 pos, Action<EnemyAI> set, float yaw = 0f) =>

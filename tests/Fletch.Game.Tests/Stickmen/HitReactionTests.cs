@@ -4,7 +4,6 @@ using static Fletch.Game.Tests.Stickmen.StickmanControllerTests;
 
 namespace Fletch.Game.Tests.Stickmen;
 
-[Collection(GameCollection.Name)]
 public class HitReactionTests
 {
     private static Transform Node(StickmanController sc) => sc.Transform.GetChild(sc.Transform.ChildCount - 1);

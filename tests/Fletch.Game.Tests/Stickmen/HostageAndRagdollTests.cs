@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Stickmen;
 
-[Collection(GameCollection.Name)]
 public class HostageAndRagdollTests
 {
     [Theory]

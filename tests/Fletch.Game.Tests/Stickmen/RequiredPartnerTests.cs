@@ -3,7 +3,6 @@ using Fletch.Engine;
 namespace Fletch.Game.Tests.Stickmen;
 
 /// <summary>Components that cannot work alone bring their partner when added to a bare object.</summary>
-[Collection(GameCollection.Name)]
 public class RequiredPartnerTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Stickmen;
 
-[Collection(GameCollection.Name)]
 public class SpawnAreaTests
 {
     /// <summary>An inactive enemy template of height 5 with an enemy script.</summary>

@@ -8,7 +8,6 @@ namespace Fletch.Game.Tests.Stickmen;
 /// The stickman templates under content/prefabs. They are written by <see cref="StickmanTemplates"/>:
 /// run this class with FLETCH_WRITE_PREFABS=1 to rewrite them.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class StickmanTemplateTests
 {
     private static string ContentRoot()

@@ -3,7 +3,7 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Stickmen;
 
-[Collection(GameCollection.Name)]
+[Collection(AllocationCountCollection.Name)]
 public class StickmenFrameCostTests
 {
     public enum Kind { Plain, Waiting, Walking, Circling, OnBox }

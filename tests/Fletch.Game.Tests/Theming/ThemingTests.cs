@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Theming;
 
-[Collection(GameCollection.Name)]
 public class ThemingTests
 {
     /// <summary>A level manager already past its set-up at internal level <paramref name="level"/>.</summary>

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Tools;
 
-[Collection(GameCollection.Name)]
 public class LevelEditTests
 {
     private static SceneEditRequest Request(ContentFolder content, string? outPath = null, params string[] sets) => new()

@@ -2,7 +2,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Tools;
 
-[Collection(GameCollection.Name)]
 public class SceneEditSessionTests
 {
     private const string Main = """

@@ -3,7 +3,6 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.UI;
 
-[Collection(GameCollection.Name)]
 public class FeedbackTests
 {
     [Fact]

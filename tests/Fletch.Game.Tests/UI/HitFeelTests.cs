@@ -5,7 +5,6 @@ using Fletch.Game.Tests.Levels;
 namespace Fletch.Game.Tests.UI;
 
 /// <summary>Combo counter, hit-stop, camera kick and coin sparkles.</summary>
-[Collection(GameCollection.Name)]
 public class HitFeelTests
 {
     private sealed class Rig

@@ -5,7 +5,6 @@ using Fletch.Game.Tests.Flow;
 
 namespace Fletch.Game.Tests.UI;
 
-[Collection(GameCollection.Name)]
 public class HudTests : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;

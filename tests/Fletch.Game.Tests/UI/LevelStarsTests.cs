@@ -5,7 +5,6 @@ using Fletch.Game.Tests.Persistence;
 
 namespace Fletch.Game.Tests.UI;
 
-[Collection(GameCollection.Name)]
 public class LevelStarsTests
 {
     [Theory]

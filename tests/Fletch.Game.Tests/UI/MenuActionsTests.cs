@@ -3,7 +3,7 @@ using Fletch.Game.Tests.Flow;
 
 namespace Fletch.Game.Tests.UI;
 
-[Collection(GameCollection.Name)]
+[Collection(EnvironmentCollection.Name)]
 public class MenuActionsTests
 {
     private static GUIManager Menu() => new GameObject("Menu").AddComponent<GUIManager>();

@@ -5,7 +5,6 @@ using Fletch.Game.Tests.Levels;
 namespace Fletch.Game.Tests.UI;
 
 /// <summary>The pause menu on the main scene: what a pause freezes, what a tap on a button does not do, and the way back.</summary>
-[Collection(GameCollection.Name)]
 public class PauseTests
 {
     private const float Dt = 1f / 60f;

@@ -2,7 +2,7 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Stickmen.Animation;
 
-[Collection(GameCollection.Name)]
+[Collection(AllocationCountCollection.Name)]
 public class StickmanCrowdAnimationTests
 {
     [Fact]

@@ -14,7 +14,6 @@ namespace Fletch.Game.Tests.Stickmen.Animation;
 /// first frame that differs. Rewrite the file with FLETCH_WRITE_POSE_TRACE=1 only after a change
 /// that is meant to move the poses.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class StickmanPoseTraceTests
 {
     private const int Rigs = 24;
