@@ -9,7 +9,6 @@ namespace Fletch.Game.Tests.Props;
 /// stays at the placed point and its visible disc moves only between there and 0.25 above it,
 /// whether a level placed it under the level's root or the final throw laid it at the scene root.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class CoinBobTests
 {
     private const float Bob = 0.25f;
