@@ -21,7 +21,7 @@ public class ScreenshotsCommandTests
         ("tower", "#F09090", 24, 8000, "the runway's first tiles"),
         ("meter", "#3DDC84", 24, 1500, "the meter's centre band"),
         ("meter", "#FF4B4B", 24, 2500, "its end bands"),
-        ("landing", "#00F0F0", 24, 100000, "the tile the arrow came down on"),
+        ("landing", "#E293FE", 24, 25000, "the tile the arrow came down on"),
         ("landing", "#F04080", 24, 8000, "the bonus banner"),
         ("stars", "#303040", 16, 25000, "the level-complete card"),
         ("stars", "#3DDC84", 24, 10000, "the next control"),

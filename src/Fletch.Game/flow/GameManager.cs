@@ -93,7 +93,8 @@ public partial class GameManager : Behaviour
             }
             stickmen = _CurrentLevelScript.GetComponentsInChildren<StickmanController>(includeInactive: true).Length;
         }
-        int coinSteps = _CoinPrefab && _CoinPrefab.GetComponent<AnimateObj>() is { } coin ? coin._Positions.Count : 0;
+        // The coin bobs on a child, below the trigger that stays in place.
+        int coinSteps = _CoinPrefab && _CoinPrefab.GetComponentInChildren<AnimateObj>(includeInactive: true) is { } coin ? coin._Positions.Count : 0;
         Tween.Reserve(sequences, steps + ReservedCoins * coinSteps + 2 * stickmen + 8);
     }
 

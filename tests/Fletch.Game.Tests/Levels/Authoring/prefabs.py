@@ -63,14 +63,17 @@ def world_label(doc, i, parent, value, pos, size=(300, 120), font=90, scale=0.01
 
 def write_prefabs():
     out = []
-    # Coin: a spinning-looking gold disc standing up, collected by the arrow's trigger.
+    # Coin: a spinning-looking gold disc standing up, collected by the arrow's trigger. The root,
+    # with the trigger and the shadow, stays where the coin is put; the bob moves only the child
+    # holding the disc, a quarter unit up and back in its own parent's space, so it bobs in place.
     d = Doc("prefabs/Coin.prefab.json")
     d.obj("coin", "Coin", tag="Coin", layer=LAYER_PROPS,
-          comps={"SphereCollider": {"Radius": 0.6, "IsTrigger": True}, "BlobShadow": {"Radius": 0.3, "Opacity": 0.25, "ProjectToGround": True},
-                 "AnimateObj": {"_MoveSpace": "Local", "_Loop": True, "_TimeTakenPerStep": 0.6,
+          comps={"SphereCollider": {"Radius": 0.6, "IsTrigger": True}, "BlobShadow": {"Radius": 0.3, "Opacity": 0.25, "ProjectToGround": True}})
+    d.obj("cfx-bob", "Bob", parent="coin",
+          comps={"AnimateObj": {"_MoveSpace": "Local", "_Loop": True, "_TimeTakenPerStep": 0.6,
                                 "_Positions": [[0, 0.25, 0], [0, 0, 0]]}})
-    d.obj("disc", "Disc", parent="coin", rot=(90, 0, 0), scale=(0.8, 0.12, 0.8), comps=mesh("cylinder", m("Coin")))
-    d.obj("rim", "Star", parent="coin", pos=(0, 0, -0.07), rot=(90, 0, 0), scale=(0.45, 0.14, 0.45), comps=mesh("cylinder", m("BarrelBand")))
+    d.obj("disc", "Disc", parent="cfx-bob", rot=(90, 0, 0), scale=(0.8, 0.12, 0.8), comps=mesh("cylinder", m("Coin")))
+    d.obj("rim", "Star", parent="cfx-bob", pos=(0, 0, -0.07), rot=(90, 0, 0), scale=(0.45, 0.14, 0.45), comps=mesh("cylinder", m("BarrelBand")))
     out.append(d.write())
 
     # The thrown projectile: a dark spiked ball with a glowing core; the tag ends the level.
