@@ -44,19 +44,23 @@ public class KillDuringWriteTests(ITestOutputHelper output)
         string prefs = Path.Combine(data, "preferences.json"), save = Path.Combine(data, "PlayerData.save");
         File.WriteAllText(prefs, """{"ints": {"Level": 1, "Tutorial": 1}}""");
 
+        string[] Args(bool saving, int next) => saving
+            ? ["edit", Path.Combine(content, "scenes", "Save.scene.json"), "--content", content, "--data-dir", data, "--out", dir.File("out.json"), "--frames", "2",
+                "--set", $"Save:GameSaveHelper._SavedData={{\"_InGameCurrency\": {next}}}", "--set", "Save:GameSaveHelper._SaveData=true"]
+            : ["--headless", "--frames", "20", "--level", next.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data];
+
+        // The kills fall anywhere inside a run, however fast this machine starts the game: each
+        // kind of run is timed once to its end (which also writes the first good files).
+        int[] lengthMs = [RunLengthMs(Args(false, 1)), RunLengthMs(Args(true, -1))];
         var rng = new Random(17);
         int oldLevel = 1, oldCurrency = -1, killed = 0, torn = 0;
         for (int i = 0; i < runs; i++)
         {
             bool saving = i % 2 == 1;
             int next = 2 + i;
-            string[] args = saving
-                ? ["edit", Path.Combine(content, "scenes", "Save.scene.json"), "--content", content, "--data-dir", data, "--out", dir.File("out.json"), "--frames", "2",
-                    "--set", $"Save:GameSaveHelper._SavedData={{\"_InGameCurrency\": {next}}}", "--set", "Save:GameSaveHelper._SaveData=true"]
-                : ["--headless", "--frames", "20", "--level", next.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data];
-            using (var p = FletchProcess.Start(args))
+            using (var p = FletchProcess.Start(Args(saving, next)))
             {
-                Thread.Sleep(rng.Next(60, 700));
+                Thread.Sleep(rng.Next(10, Math.Max(20, lengthMs[saving ? 1 : 0])));
                 if (!p.HasExited)
                 {
                     killed++;
@@ -92,6 +96,14 @@ public class KillDuringWriteTests(ITestOutputHelper output)
         }
         output.WriteLine($"{killed} of {runs} runs killed, {torn} of them in the middle of a write");
         Assert.True(killed > runs / 4, $"only {killed} of {runs} runs were killed before they ended");
+    }
+
+    private static int RunLengthMs(string[] args)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var run = FletchProcess.Run(args);
+        Assert.True(run.Exit == 0, run.Err);
+        return (int)clock.ElapsedMilliseconds;
     }
 
     private static string DecryptSave(string path) => EncryptorClass.Decrypt(File.ReadAllText(path));
