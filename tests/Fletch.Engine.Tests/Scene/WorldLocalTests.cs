@@ -14,24 +14,10 @@ public class WorldLocalTests
 
     private sealed class Manager : Behaviour;
 
-    /// <summary>Runs <paramref name="body"/> on a thread of its own and rethrows what it threw.</summary>
-    private static void OnFreshThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try { body(); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the thread did not finish");
-        if (failure is not null) throw new Xunit.Sdk.XunitException($"on its thread: {failure}");
-    }
-
     private static int Count => WorldLocal<Counter>.Value.Value;
 
     [Fact]
-    public void Each_world_keeps_its_own_values_and_takes_over_what_its_thread_held() => OnFreshThread(() =>
+    public void Each_world_keeps_its_own_values_and_takes_over_what_its_thread_held() => FreshThread.Run(() =>
     {
         WorldLocal<Counter>.Value.Value = 7; // a host's setting made before it builds its world
         using (var host = new HeadlessHost())
@@ -49,7 +35,7 @@ public class WorldLocalTests
             Assert.Same(first, Singleton.Slot<Manager>());
 
             var world = host.World;
-            OnFreshThread(() =>
+            FreshThread.Run(() =>
             {
                 Assert.Equal(0, Count); // a thread with no world has values of its own
                 Assert.Null(Singleton.Slot<Manager>());

@@ -9,21 +9,6 @@ namespace Fletch.Engine.Tests.Scene;
 /// </summary>
 public class WorldOwnershipTests
 {
-    /// <summary>Runs <paramref name="body"/> on a thread of its own (so the test thread's own state
-    /// is left alone) and rethrows what it threw.</summary>
-    private static void OnFreshThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try { body(); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the thread did not finish");
-        if (failure is not null) throw new Xunit.Sdk.XunitException($"on its thread: {failure}");
-    }
-
     private sealed class Faller : Behaviour;
 
     /// <summary>What one thread sets and later reads back of its world.</summary>
@@ -65,7 +50,7 @@ public class WorldOwnershipTests
         uint Draw(int seed)
         {
             uint first = 0;
-            OnFreshThread(() =>
+            FreshThread.Run(() =>
             {
                 using var host = new HeadlessHost(new HeadlessOptions { Seed = seed });
                 host.Step(30);
@@ -109,7 +94,7 @@ public class WorldOwnershipTests
     [Fact]
     public void A_world_starts_from_its_threads_setup_and_hands_nothing_back()
     {
-        OnFreshThread(() =>
+        FreshThread.Run(() =>
         {
             var sink = new MemoryLogSink();
             var haptics = new RecordingHaptics();
@@ -165,7 +150,7 @@ public class WorldOwnershipTests
         using var host = new HeadlessHost();
         host.Load("here", _ => new GameObject("thing"));
         var world = host.World;
-        OnFreshThread(() =>
+        FreshThread.Run(() =>
         {
             Assert.Null(World.Current);
             var step = Assert.Throws<InvalidOperationException>(() => world.Frame(0.1f));
@@ -184,7 +169,7 @@ public class WorldOwnershipTests
         Assert.Contains("already running on this thread", second.Message);
 
         // Disposed from another thread, the world no longer holds the thread that built it.
-        OnFreshThread(host.Dispose);
+        FreshThread.Run(host.Dispose);
         Assert.Null(World.Current);
         using var next = new HeadlessHost();
         Assert.Same(next.World, World.Current);
