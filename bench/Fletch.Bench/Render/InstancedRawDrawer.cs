@@ -88,21 +88,15 @@ internal sealed unsafe class InstancedRawDrawer
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
 
     /// <summary>When set, the CPU time of the sky, the mesh draws, the effects, the world labels and the screen UI go into these <see cref="RenderPart"/> slots.</summary>
-    public long[]? PartTicks { get; set; }
+    public long[]? PartTicks { get => _parts.Ticks; set => _parts.Ticks = value; }
 
-    private long _partStart;
+    private readonly RenderPartClock _parts = new();
 
-    private void Mark(RenderPart part)
-    {
-        if (PartTicks is not { } ticks) return;
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        ticks[(int)part] += now - _partStart;
-        _partStart = now;
-    }
+    private void Mark(RenderPart part) => _parts.Mark(part);
 
     public void Draw(float aspect, int screenWidth, int screenHeight, RenderHalves halves = RenderHalves.Both)
     {
-        _partStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _parts.Start();
         Raylib.ClearBackground(Rl(_clear.WithAlpha(1f)));
         if ((halves & RenderHalves.Scene3D) != 0) Draw3D(aspect, screenWidth, screenHeight);
         if ((halves & RenderHalves.Screen2D) == 0) return;

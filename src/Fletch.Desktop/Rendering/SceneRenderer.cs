@@ -43,26 +43,20 @@ internal sealed class SceneRenderer : IDisposable
     public FrameProfiler? Profiler { get; set; }
 
     /// <summary>When set (one slot per <see cref="RenderPart"/>), each part's CPU time in stopwatch ticks is added to it.</summary>
-    internal long[]? PartTicks { get; set; }
+    internal long[]? PartTicks { get => _parts.Ticks; set => _parts.Ticks = value; }
 
     /// <summary>The halves drawn (both in the game; the bench draws one at a time to time them apart).</summary>
     internal RenderHalves Halves { get; set; } = RenderHalves.Both;
 
-    private long _partStart;
+    private readonly RenderPartClock _parts = new();
 
-    private void Mark(RenderPart part)
-    {
-        if (PartTicks is not { } ticks) return;
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        ticks[(int)part] += now - _partStart;
-        _partStart = now;
-    }
+    private void Mark(RenderPart part) => _parts.Mark(part);
 
     public void Draw(Scene scene)
     {
         var prof = Profiler;
         prof?.BeginAllocations();
-        if (PartTicks is not null) _partStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _parts.Start();
         _ctx.Draws = _ctx.Triangles = 0;
         _ctx.Fonts.BeginFrame();
         _ctx.ScreenWidth = Raylib.GetScreenWidth();
