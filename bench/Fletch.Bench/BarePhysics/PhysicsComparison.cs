@@ -18,8 +18,9 @@ public sealed record PhysicsResult
 }
 
 /// <summary>
-/// Plays the stress case once with the recorder around the engine's physics, then replays the
-/// recording in a bare Jitter2 world (once to warm up, once measured). Both sides count the frames
+/// Plays the stress case twice in fresh hosts with the recorder around the engine's physics (once
+/// to warm up, once measured), then replays the measured play's recording in a bare Jitter2 world
+/// (once to warm up, once measured). Both sides count the frames
 /// after the settle frames; the engine's side is its physics system's steps only (the pose sync,
 /// the step, the write-back, the contact and trigger dispatch), not the game's hooks around them.
 /// </summary>
@@ -32,25 +33,20 @@ public static class PhysicsComparison
 
     public static PhysicsResult Run(StressCase c, int settle)
     {
-        using var host = new HeadlessHost(GameModule.Headless(c.HostOptions()));
-        var rec = PhysicsRecording.Attach(host.World);
-        c.Load(host);
-        host.World.Frame(c.BeforeFrame(host, 0));
-        int f = 0;
-        while (true)
-        {
-            float dt = c.BeforeFrame(host, f + 1);
-            rec.Frame = f + 1;
-            host.World.Frame(dt);
-            f++;
-            if (c.Finished(host, f)) break;
-        }
-        var physics = host.World.GetSystem<PhysicsSystem>()!;
-        rec.CountLateColliders(physics);
+        // The engine's side gets a warm-up play in a fresh host too, as the bare side gets a
+        // warm-up replay: the measured play then runs the same optimised code the bare one does,
+        // not code still on its way through the JIT's tiers.
+        var (first, _) = Play(c);
+        var (rec, f) = Play(c);
 
-        double engine = 0;
-        foreach (var s in rec.Steps)
-            if (s.frame > settle) engine += s.engineMs;
+        double EngineSum(PhysicsRecording r)
+        {
+            double sum = 0;
+            foreach (var s in r.Steps)
+                if (s.frame > settle) sum += s.engineMs;
+            return sum;
+        }
+        double engine = EngineSum(rec);
         double[] bare;
         int bodies, kinematic;
         long overlaps;
@@ -85,7 +81,28 @@ public static class PhysicsComparison
                      $"bare world {bodies} bodies ({kinematic} kinematic, {rec.SimulatedBodies.Count} dynamic), {overlaps} trigger overlaps found, " +
                      $"kinematic bodies at most {poseError:0.####} m from their objects at the end; " +
                      $"the same world with moved colliders placed instead of steered: {Sum(placed) / measured:0.###} ms; " +
+                     $"the engine's first play in the process (its code still going through the JIT's tiers): {EngineSum(first) / measured:0.###} ms; " +
                      $"steered, with {ColdSweepBytes >> 20} MB of memory written before each step (nothing of the last step left in the caches): {Sum(cold) / measured:0.###} ms",
         };
+    }
+
+    /// <summary>Plays the case once in a fresh host with the recorder around the engine's physics.</summary>
+    private static (PhysicsRecording rec, int frames) Play(StressCase c)
+    {
+        using var host = new HeadlessHost(GameModule.Headless(c.HostOptions()));
+        var rec = PhysicsRecording.Attach(host.World);
+        c.Load(host);
+        host.World.Frame(c.BeforeFrame(host, 0));
+        int f = 0;
+        while (true)
+        {
+            float dt = c.BeforeFrame(host, f + 1);
+            rec.Frame = f + 1;
+            host.World.Frame(dt);
+            f++;
+            if (c.Finished(host, f)) break;
+        }
+        rec.CountLateColliders(host.World.GetSystem<PhysicsSystem>()!);
+        return (rec, f);
     }
 }
