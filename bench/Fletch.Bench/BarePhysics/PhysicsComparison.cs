@@ -18,9 +18,10 @@ public sealed record PhysicsResult
 }
 
 /// <summary>
-/// Plays the stress case in fresh hosts with the recorder around the engine's physics (once to warm
-/// up, then three measured plays), then replays the median play's recording in a bare Jitter2
-/// world (once to warm up, then three measured replays); each side is the median of its three. Both sides count the frames
+/// Plays the stress case in a fresh host with the recorder around the engine's physics and replays
+/// the recording in a bare Jitter2 world, once each to warm up; then three more plays, each in a
+/// fresh host, take turns with three more replays of the recording. Each side is the median of its
+/// three. Both sides count the frames
 /// after the settle frames; the engine's side is its physics system's steps only (the pose sync,
 /// the step, the write-back, the contact and trigger dispatch), not the game's hooks around them.
 /// </summary>
@@ -36,62 +37,75 @@ public static class PhysicsComparison
 
     public static PhysicsResult Run(StressCase c, int settle)
     {
-        // The engine's side gets a warm-up play in a fresh host too, as the bare side gets a
-        // warm-up replay: the measured plays then run the same optimised code the bare ones do,
-        // not code still on its way through the JIT's tiers.
-        var (first, f) = Play(c);
-        var plays = new List<PhysicsRecording>();
-        for (int i = 0; i < Repetitions; i++) plays.Add(Play(c).rec);
-        int measured = Math.Max(1, f - settle);
-        double EngineMs(PhysicsRecording r)
-        {
-            double sum = 0;
-            foreach (var s in r.Steps)
-                if (s.frame > settle) sum += s.engineMs;
-            return sum / measured;
-        }
-        double Ms(double[] perFrame)
-        {
-            double sum = 0;
-            for (int i = settle + 1; i < perFrame.Length; i++) sum += perFrame[i];
-            return sum / measured;
-        }
-        // Every play gives the same steps (same seed, same input); the median one is replayed.
-        var rec = plays.OrderBy(EngineMs).ElementAt(plays.Count / 2);
-        var engine = plays.Select(EngineMs).ToArray();
-
+        // The engine's side gets a warm-up play in a fresh host, as the bare side gets a warm-up
+        // replay: the measured runs then use the same optimised code, not code still on its way
+        // through the JIT's tiers. The measured runs take turns (engine, bare, engine, bare...) so
+        // that both sides meet the same load on a shared machine.
+        var (rec, f) = Play(c);
+        double firstPlay = EngineMs(rec, settle, f);
+        using (var warm = new BareJitterReplay(rec)) warm.Run();
+        var engine = new double[Repetitions];
+        var bare = new double[Repetitions];
         int bodies = 0, kinematic = 0;
         long overlaps = 0;
         float poseError = 0f;
-        using (var warm = new BareJitterReplay(rec)) warm.Run();
-        var bare = new double[Repetitions];
+        bool sameSteps = true;
         for (int i = 0; i < Repetitions; i++)
         {
+            var (play, frames) = Play(c);
+            engine[i] = EngineMs(play, settle, frames);
+            sameSteps &= frames == f && SameSteps(play, rec);
             using var replay = new BareJitterReplay(rec);
-            bare[i] = Ms(replay.Run());
+            bare[i] = Ms(replay.Run(), settle, f);
             bodies = replay.Bodies;
             kinematic = replay.KinematicBodies;
             overlaps = replay.Overlaps;
             poseError = replay.MaxPoseError();
         }
+        int measured = Math.Max(1, f - settle);
         double placed;
-        using (var replay = new BareJitterReplay(rec, teleport: true)) placed = Ms(replay.Run());
+        using (var replay = new BareJitterReplay(rec, teleport: true)) placed = Ms(replay.Run(), settle, f);
         double cold;
-        using (var replay = new BareJitterReplay(rec, sweepBytes: ColdSweepBytes)) cold = Ms(replay.Run());
+        using (var replay = new BareJitterReplay(rec, sweepBytes: ColdSweepBytes)) cold = Ms(replay.Run(), settle, f);
         string Spread(double[] v) => $"{v.Min():0.###}-{v.Max():0.###} ms";
         return new PhysicsResult
         {
             EngineMs = Median(engine),
             BareMs = Median(bare),
-            Detail = $"{c.Id}: {f} frames ({measured} measured), {rec.Steps.Count} steps, median of {Repetitions} plays a side " +
-                     $"(engine {Spread(engine)}, bare {Spread(bare)}); engine {rec.EngineColliders} colliders at the first step" +
+            Detail = $"{c.Id}: {f} frames ({measured} measured), {rec.Steps.Count} steps, median of {Repetitions} plays a side taking turns " +
+                     $"(engine {Spread(engine)}, bare {Spread(bare)}){(sameSteps ? "" : "; THE ENGINE'S PLAYS DIFFERED IN THEIR STEPS")}; engine {rec.EngineColliders} colliders at the first step" +
                      $"{(rec.LateColliders > 0 ? $", {rec.LateColliders} more by the end (not in the replay)" : "")}; " +
                      $"bare world {bodies} bodies ({kinematic} kinematic, {rec.SimulatedBodies.Count} dynamic), {overlaps} trigger overlaps found, " +
                      $"kinematic bodies at most {poseError:0.####} m from their objects at the end; " +
                      $"the same world with moved colliders placed instead of steered: {placed:0.###} ms; " +
-                     $"the engine's first play in the process (its code still going through the JIT's tiers): {EngineMs(first):0.###} ms; " +
+                     $"the engine's first play in the process (its code still going through the JIT's tiers): {firstPlay:0.###} ms; " +
                      $"steered, with {ColdSweepBytes >> 20} MB of memory written before each step (nothing of the last step left in the caches): {cold:0.###} ms",
         };
+    }
+
+    /// <summary>The engine's physics per frame (ms) over the frames after the settle frames.</summary>
+    private static double EngineMs(PhysicsRecording r, int settle, int frames)
+    {
+        double sum = 0;
+        foreach (var s in r.Steps)
+            if (s.frame > settle) sum += s.engineMs;
+        return sum / Math.Max(1, frames - settle);
+    }
+
+    /// <summary>The bare replay's time per frame (ms) over the frames after the settle frames.</summary>
+    private static double Ms(double[] perFrame, int settle, int frames)
+    {
+        double sum = 0;
+        for (int i = settle + 1; i < perFrame.Length; i++) sum += perFrame[i];
+        return sum / Math.Max(1, frames - settle);
+    }
+
+    private static bool SameSteps(PhysicsRecording a, PhysicsRecording b)
+    {
+        if (a.Steps.Count != b.Steps.Count) return false;
+        for (int i = 0; i < a.Steps.Count; i++)
+            if (a.Steps[i].frame != b.Steps[i].frame || a.Steps[i].dt != b.Steps[i].dt) return false;
+        return true;
     }
 
     private static double Median(double[] values)
