@@ -131,13 +131,21 @@ public static class RenderChild
         double g = Stats.Median(game), w = Stats.Median(rawTimes);
 
         // Where the difference goes on the CPU: the snapshot the renderer collects every frame.
+        // Timed back to back it runs from warm caches; in the frame it follows the rasterizer,
+        // which has swept them, so it is also timed after sweeping them with 64 MB of writes.
         var list = new RenderList();
         var collect = new List<double>();
+        var collectCold = new List<double>();
+        var sweep = new byte[64 << 20];
         for (int i = 0; i < 200; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             RenderWorld.Collect(scene, list);
             collect.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            for (int k = 0; k < sweep.Length; k += 64) sweep[k]++;
+            t0 = Stopwatch.GetTimestamp();
+            RenderWorld.Collect(scene, list);
+            collectCold.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         return new RenderResult
         {
@@ -154,7 +162,8 @@ public static class RenderChild
                      $"CPU per part, game / floor (ms per frame): {Parts(gameParts, floorParts, game.Count)}; " +
                      $"instanced raw floor {instanced.Calls} calls; " +
                      $"raw with Raylib's default shader instead of the game's: {Stats.Median(rawDefaultTimes):0.###} ms; " +
-                     $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms",
+                     $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms, " +
+                     $"{Stats.Median(collectCold):0.###} ms with the caches swept first",
         };
     }
 
