@@ -106,6 +106,19 @@ public static class RenderChild
         var floor2D = new List<double>();
         var gameParts = new long[PartCount];
         var floorParts = new long[PartCount];
+
+        void Game3D()
+        {
+            renderer.Halves = RenderHalves.Scene3D;
+            game3D.Add(Timed(() => renderer.Draw(scene)));
+        }
+
+        void Game2D()
+        {
+            renderer.Halves = RenderHalves.Screen2D;
+            game2D.Add(Timed(() => renderer.Draw(scene)));
+        }
+
         // Frame by frame in turn (not in blocks), so that every side meets the same load of a
         // shared machine: the software rasterizer's threads compete with whatever else runs.
         for (int i = 0; i < rounds * block; i++)
@@ -117,15 +130,25 @@ public static class RenderChild
             instancedTimes.Add(Timed(() => instanced.Draw(aspect, sw, sh), submitMs: instancedSubmit));
             instanced.PartTicks = null;
             rawTimes.Add(Timed(() => raw.Draw(clear, aspect, sh), submitMs: rawSubmit));
-            if (i % 4 == 0) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+            if (i % 4 == 0)
+            {
+                rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+                // The default shader's frame is the slowest by far, and the rasterizer is still busy
+                // with it as the swap returns: the next frame's clear waits for it (1.3 ms against
+                // 0.15 ms after a plain frame). One frame not timed takes that wait.
+                Timed(() => raw.Draw(clear, aspect, sh));
+            }
             if (i % 2 != 0) continue;
-            // The two halves alone, each a whole frame (clear and swap included) on both sides.
-            renderer.Halves = RenderHalves.Scene3D;
-            game3D.Add(Timed(() => renderer.Draw(scene)));
+            // The two halves alone, each a whole frame (clear and swap included) on both sides,
+            // with the side that goes first taking turns: a frame starts where the one before left
+            // the rasterizer, and the 3D half leaves it more to finish than the screen half.
+            bool gameFirst = i % 4 == 0;
+            if (gameFirst) Game3D();
             floor3D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Scene3D)));
-            renderer.Halves = RenderHalves.Screen2D;
-            game2D.Add(Timed(() => renderer.Draw(scene)));
+            if (!gameFirst) Game3D();
+            if (gameFirst) Game2D();
             floor2D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Screen2D)));
+            if (!gameFirst) Game2D();
             renderer.Halves = RenderHalves.Both;
         }
         double g = Stats.Median(game), w = Stats.Median(rawTimes);

@@ -52,7 +52,7 @@ public static class RenderWorld
         };
         bool haveSettings = false;
         var sources = Sources(scene, list);
-        for (int i = 0; i < sources.Count; i++) Add(sources[i], list, ref haveSettings);
+        for (int i = 0; i < sources.Count; i++) Add(sources[i].component, sources[i].transform, list, ref haveSettings);
 
         if (list.Lighting.HasSun)
         {
@@ -103,7 +103,7 @@ public static class RenderWorld
     /// the scene, and the renderer runs after the rasterizer has swept the CPU caches, so nearly
     /// every one of those reads is a miss, while the components alone are a fraction of them.
     /// </summary>
-    private static List<Component> Sources(Scene scene, RenderList list)
+    private static List<(Component component, Transform transform)> Sources(Scene scene, RenderList list)
     {
         var sources = list.Sources;
         if (ReferenceEquals(list.SourcesScene, scene) && list.SourcesVersion == scene.HierarchyVersion) return sources;
@@ -115,31 +115,30 @@ public static class RenderWorld
         return sources;
     }
 
-    private static void Walk(Transform t, List<Component> sources)
+    private static void Walk(Transform t, List<(Component, Transform)> sources)
     {
         var go = t.GameObject;
         if (go.IsDestroyed || !go.ActiveSelf) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is MeshRenderer or BoneFigure or BlobShadow or LineRenderer or TrailRenderer or ParticleSystem or Light or RenderSettings)
-                sources.Add(comps[i]);
+                sources.Add((comps[i], t));
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], sources);
     }
 
-    private static void Add(Component source, RenderList list, ref bool haveSettings)
+    private static void Add(Component source, Transform t, RenderList list, ref bool haveSettings)
     {
         switch (source)
         {
             case MeshRenderer mr when mr.Enabled && !mr.IsDestroyed:
-                AddMesh(mr, mr.Transform, list);
+                AddMesh(mr, t, list);
                 break;
             case BoneFigure figure when !figure.IsDestroyed:
                 AddFigure(figure, figure.GameObject, list);
                 break;
             case BlobShadow bs when bs.Enabled && !bs.IsDestroyed:
             {
-                var t = bs.Transform;
                 var p = t.Position;
                 if (bs.ProjectToGround) p.Y = bs.GroundHeight;
                 list.Shadows.Add(new ShadowDrawItem { Position = p, Radius = bs.Radius * MathF.Abs(t.LossyScale.X), Alpha = Math.Clamp(bs.Opacity, 0f, 1f) });
@@ -149,14 +148,14 @@ public static class RenderWorld
                 AddLine(lr, list);
                 break;
             case TrailRenderer tr when tr.Enabled && !tr.IsDestroyed:
-                AddTrail(tr, tr.Transform, list);
+                AddTrail(tr, t, list);
                 break;
             case ParticleSystem ps when ps.Enabled && !ps.IsDestroyed && ps.ParticleCount > 0:
-                AddParticles(ps, ps.Transform, list);
+                AddParticles(ps, t, list);
                 break;
             case Light light when light.Enabled && !light.IsDestroyed && !list.Lighting.HasSun && light.Type == LightType.Directional:
                 list.Lighting.HasSun = true;
-                list.Lighting.SunDirection = light.Transform.Forward;
+                list.Lighting.SunDirection = t.Forward;
                 list.Lighting.SunColor = light.Color;
                 list.Lighting.SunIntensity = light.Intensity;
                 list.Lighting.ShadowStrength = light.ShadowStrength;
