@@ -36,6 +36,17 @@ internal sealed class PhysicsBody
     /// <summary>A moving static collider's body was given a velocity for the last step, to be stopped once its transform rests.</summary>
     public bool Driving;
 
+    // A static collider's body hears from its frame when the pose or the layer changed, and waits
+    // in its system's list of changed statics until the next step or query looks at it.
+    /// <summary>The system whose list of changed statics this body joins.</summary>
+    public PhysicsSystem? System;
+    /// <summary>The next static body following the same frame.</summary>
+    public PhysicsBody? NextOnFrame;
+    /// <summary>In the system's list of changed statics.</summary>
+    public bool Listed;
+    /// <summary>Where the body stands among the system's statics (rises as they are added), so changed ones are synced in that order.</summary>
+    public int Order;
+
     // What was last handed to Jitter, so unchanged settings cost nothing.
     public MotionType Motion;
     public float AppliedMass = float.NaN;
@@ -79,6 +90,35 @@ internal sealed class PhysicsBody
         Motion = MotionType.Static;
         HasTargetPosition = HasTargetRotation = false;
         Forces.Clear();
+    }
+
+    /// <summary>Starts hearing of the frame's changes (a static collider's body).</summary>
+    public void Watch(PhysicsSystem system)
+    {
+        System = system;
+        NextOnFrame = Frame.poseWatchers;
+        Frame.poseWatchers = this;
+    }
+
+    /// <summary>Stops hearing of the frame's changes.</summary>
+    public void Unwatch()
+    {
+        if (System is null) return;
+        System = null;
+        ref var link = ref Frame.poseWatchers;
+        while (link is not null)
+        {
+            if (ReferenceEquals(link, this)) { link = NextOnFrame; break; }
+            link = ref link.NextOnFrame;
+        }
+        NextOnFrame = null;
+    }
+
+    /// <summary>Puts every body of a frame's chain on its system's list of changed statics.</summary>
+    public static void Changed(PhysicsBody? head)
+    {
+        for (var pb = head; pb is not null; pb = pb.NextOnFrame)
+            if (!pb.Listed) pb.System?.ListChanged(pb);
     }
 
     public Vector3 BodyPositionFor(Vector3 framePosition, Quaternion frameRotation) => framePosition + Vector3.Transform(Com, frameRotation);

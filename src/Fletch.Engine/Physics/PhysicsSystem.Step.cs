@@ -47,25 +47,31 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Brings the static colliders whose transform or fields changed since their bodies were last
-    /// synced to their transforms (and stops the moving ones that came to rest); shapes that
-    /// changed are marked for rebuilding. For the rest this is a comparison of versions and fields.
-    /// A static body's pose does not depend on its shapes, so the rebuild may come after.
+    /// Brings the static colliders whose transform, layer or fields changed since they were last
+    /// looked at to their transforms (and stops the moving ones that came to rest); shapes that
+    /// changed are marked for rebuilding. Their transforms tell them of pose and layer changes, so
+    /// only those are visited, in the order the statics were added; the collider fields, which
+    /// game code sets directly, are compared for all of them. A static body's pose does not
+    /// depend on its shapes, so the rebuild may come after.
     /// </summary>
     private void SyncStatics(float dt, bool drive)
     {
-        for (int i = 0; i < _staticBodies.Count; i++)
+        ListChangedFields();
+        var visit = _changedStatics;
+        if (visit.Count == 0) return;
+        // Bodies listed from here on (those still moving) wait for the next step or query.
+        (_changedStatics, _visitedStatics) = (_visitedStatics, visit);
+        if (!InOrder(visit)) visit.Sort(StaticOrder.Comparison);
+        for (int i = 0; i < visit.Count; i++)
         {
-            var pb = _staticBodies[i];
-            // Read straight from the body (its one collider, its frame), not through lists and
-            // components: for most statics this loop is all the physics does with them.
-            var c = pb.Single!;
+            var pb = visit[i];
+            pb.Listed = false;
+            if (!pb.Registered || pb.Single is not { } c) continue;
             var t = pb.Frame;
             bool moved = pb.Teleport || pb.Driving || t.Version != pb.SyncedVersion;
             RefreshLayer(c);
             if (!ReferenceEquals(t.Parent, c.resolvedParent)) _ownersDirty = true;
             var inputs = c.Inputs;
-            if (!moved && inputs == c.geometryInputs) continue;
             if (!pb.ShapesDirty)
             {
                 // A static collider's shape in its own frame comes from its fields and its lossy
@@ -82,7 +88,37 @@ public sealed partial class PhysicsSystem
                 }
             }
             if (moved) SyncStatic(pb, dt, drive);
+            // Read back, so that the next change of the pose is heard again.
+            _ = t.LossyScale;
+            if (pb.Driving && !pb.Listed) ListChanged(pb);
         }
+        visit.Clear();
+    }
+
+    /// <summary>Lists the static colliders whose shape fields differ from what their shapes were made from.</summary>
+    private void ListChangedFields()
+    {
+        var statics = _staticBodies;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var pb = statics[i];
+            if (pb.Single is { } c && c.Inputs != c.geometryInputs && !pb.Listed) ListChanged(pb);
+        }
+    }
+
+    private static bool InOrder(List<PhysicsBody> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].Order > list[i].Order) return false;
+        return true;
+    }
+
+    // A cached Comparison: List.Sort with an IComparer allocates a delegate on every call.
+    private sealed class StaticOrder : IComparer<PhysicsBody>
+    {
+        public static readonly StaticOrder Instance = new();
+        public static readonly Comparison<PhysicsBody> Comparison = Instance.Compare;
+        public int Compare(PhysicsBody? a, PhysicsBody? b) => a!.Order.CompareTo(b!.Order);
     }
 
     /// <summary>Hands a change of the object's layer to the shape (the filters read it during the step).</summary>

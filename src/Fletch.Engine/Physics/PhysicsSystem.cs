@@ -29,6 +29,11 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     // static colliders, which cost nothing in a step where their transform and fields are unchanged.
     private readonly List<PhysicsBody> _rigidBodies = new();
     private readonly List<PhysicsBody> _staticBodies = new();
+    // Static bodies whose frame or layer changed since a step or query last looked at them, and
+    // the ones a step keeps looking at while it brings them to rest.
+    private List<PhysicsBody> _changedStatics = new();
+    private List<PhysicsBody> _visitedStatics = new();
+    private int _nextStaticOrder;
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Stack<PhysicsBody> _spareStatics = new();
@@ -187,7 +192,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             spare.Reuse(frame);
             spare.Body.Data.Orientation = frame.Rotation;
             spare.Body.Position = frame.Position;
-            _staticBodies.Add(spare);
+            AddStatic(spare);
             MarkDirty(spare);
             return spare;
         }
@@ -197,9 +202,26 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         jb.MotionType = motion;
         jb.BeginCollide += _onBeginCollide;
         var pb = new PhysicsBody(_nextBodyId++, jb, rb, frame) { Motion = motion, SyncedVersion = frame.Version, Registered = true };
-        (rb is null ? _staticBodies : _rigidBodies).Add(pb);
+        if (rb is null) AddStatic(pb);
+        else _rigidBodies.Add(pb);
         MarkDirty(pb);
         return pb;
+    }
+
+    /// <summary>A static collider's body joins the statics and hears of its frame's changes from now on; its first sync places it.</summary>
+    private void AddStatic(PhysicsBody pb)
+    {
+        pb.Order = _nextStaticOrder++;
+        _staticBodies.Add(pb);
+        pb.Watch(this);
+        if (!pb.Listed) ListChanged(pb);
+    }
+
+    /// <summary>A static body's frame or layer changed: it is looked at by the next step or query.</summary>
+    internal void ListChanged(PhysicsBody pb)
+    {
+        pb.Listed = true;
+        _changedStatics.Add(pb);
     }
 
     private void DestroyBody(PhysicsBody pb)
@@ -222,6 +244,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     {
         _staticBodies.Remove(pb);
         pb.Registered = false;
+        pb.Unwatch();
         if (pb.ShapesDirty) _dirtyBodies.Remove(pb);
         if (!pb.Body.IsValid) return;
         if (pb.Motion != MotionType.Static) pb.Body.MotionType = MotionType.Static;
@@ -330,7 +353,13 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             pb.Registered = false;
             if (pb.Rigidbody is { } rb) { rb.system = null; rb.body = null; }
         }
-        foreach (var pb in _staticBodies) pb.Registered = false;
+        foreach (var pb in _staticBodies)
+        {
+            pb.Registered = false;
+            pb.Unwatch();
+        }
+        foreach (var pb in _changedStatics) pb.Listed = false;
+        _changedStatics.Clear();
         foreach (var j in _joints) j.ClearRecord(this);
         _colliders.Clear();
         _rigidBodies.Clear();
