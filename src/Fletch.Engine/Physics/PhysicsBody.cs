@@ -44,6 +44,8 @@ internal sealed class PhysicsBody
     public PhysicsBody? NextOnFrame;
     /// <summary>In the system's list of changed statics.</summary>
     public bool Listed;
+    /// <summary>The frame's object changed its layer since the shape was given it.</summary>
+    public bool LayerChanged;
     /// <summary>Where the body stands among the system's statics (rises as they are added), so changed ones are synced in that order.</summary>
     public int Order;
 
@@ -119,6 +121,13 @@ internal sealed class PhysicsBody
     {
         for (var pb = head; pb is not null; pb = pb.NextOnFrame)
             if (!pb.Listed) pb.System?.ListChanged(pb);
+    }
+
+    /// <summary>The frame's object changed its layer: every body of the chain hands it to its shape.</summary>
+    public static void LayerChangedOn(PhysicsBody? head)
+    {
+        for (var pb = head; pb is not null; pb = pb.NextOnFrame) pb.LayerChanged = true;
+        Changed(head);
     }
 
     public Vector3 BodyPositionFor(Vector3 framePosition, Quaternion frameRotation) => framePosition + Vector3.Transform(Com, frameRotation);

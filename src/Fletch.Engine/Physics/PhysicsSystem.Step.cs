@@ -69,7 +69,11 @@ public sealed partial class PhysicsSystem
             if (!pb.Registered || pb.Single is not { } c) continue;
             var t = pb.Frame;
             bool moved = pb.Teleport || pb.Driving || t.Version != pb.SyncedVersion;
-            RefreshLayer(c);
+            if (pb.LayerChanged)
+            {
+                pb.LayerChanged = false;
+                RefreshLayer(c);
+            }
             if (!ReferenceEquals(t.Parent, c.resolvedParent)) _ownersDirty = true;
             var inputs = c.Inputs;
             if (!pb.ShapesDirty)
@@ -98,11 +102,11 @@ public sealed partial class PhysicsSystem
     /// <summary>Lists the static colliders whose shape fields differ from what their shapes were made from.</summary>
     private void ListChangedFields()
     {
-        var statics = _staticBodies;
+        var statics = _staticColliders;
         for (int i = 0; i < statics.Count; i++)
         {
-            var pb = statics[i];
-            if (pb.Single is { } c && c.Inputs != c.geometryInputs && !pb.Listed) ListChanged(pb);
+            var c = statics[i];
+            if (c.Inputs != c.geometryInputs && c.body is { Listed: false } pb) ListChanged(pb);
         }
     }
 

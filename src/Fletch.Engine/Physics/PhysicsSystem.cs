@@ -34,6 +34,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     private List<PhysicsBody> _changedStatics = new();
     private List<PhysicsBody> _visitedStatics = new();
     private int _nextStaticOrder;
+    /// <summary>The static bodies' colliders, whose fields are compared with their shapes' in every step and query.</summary>
+    private readonly List<Collider> _staticColliders = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Stack<PhysicsBody> _spareStatics = new();
@@ -155,7 +157,11 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         c.resolvedParent = c.Transform.Parent;
         owner ??= CreateBody(null, c.Transform, MotionType.Static);
         owner.Colliders.Add(c);
-        if (owner.IsStatic) owner.Single = c;
+        if (owner.IsStatic)
+        {
+            owner.Single = c;
+            _staticColliders.Add(c);
+        }
         c.body = owner;
         MarkDirty(owner);
     }
@@ -166,7 +172,11 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         RemoveShape(c);
         pb.Colliders.Remove(c);
         c.body = null;
-        if (pb.IsStatic) RetireStatic(pb);
+        if (pb.IsStatic)
+        {
+            _staticColliders.Remove(c);
+            RetireStatic(pb);
+        }
         else MarkDirty(pb);
     }
 
@@ -364,6 +374,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _colliders.Clear();
         _rigidBodies.Clear();
         _staticBodies.Clear();
+        _staticColliders.Clear();
         _spareStatics.Clear();
         _forcedBodies.Clear();
         _dirtyBodies.Clear();

@@ -342,7 +342,7 @@ public sealed class Transform : Component
     /// <summary>The object's layer changed: its static colliders hand it to their shapes.</summary>
     internal void LayerChanged()
     {
-        if (poseWatchers is not null) PhysicsBody.Changed(poseWatchers);
+        if (poseWatchers is not null) PhysicsBody.LayerChangedOn(poseWatchers);
     }
 
     // ---- cache ----
