@@ -53,7 +53,29 @@ public sealed class TrailRenderer : Behaviour
         _count = 0;
     }
 
-    public override void OnEnable() => Clear();
+    public override void Awake() => Reserve();
+
+    public override void OnEnable()
+    {
+        Clear();
+        Reserve();
+    }
+
+    // Frames a second the ring is sized for: at most one point is added a frame, so up to this
+    // rate a trail never grows while it plays.
+    private const float ReservedRate = 120f;
+    private const int MaxReserved = 4096;
+
+    /// <summary>Makes room for every point a trail of this <see cref="Time"/> can hold at
+    /// <see cref="ReservedRate"/> frames a second, so the trail does not grow in play.</summary>
+    private void Reserve()
+    {
+        int wanted = (int)Math.Min(MaxReserved, MathF.Ceiling(MathF.Max(0f, Time) * ReservedRate) + 2);
+        if (wanted <= _points.Length) return;
+        _points = new TrailPoint[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)wanted)];
+        _first = 0;
+        _count = 0;
+    }
 
     public override void LateUpdate() => Sample(Transform.Position, global::Fletch.Engine.Time.GameTime);
 
