@@ -13,7 +13,7 @@ public readonly record struct TrailPoint(Vector3 Position, float Time);
 /// object frame, so the head is where the object ends the frame. A trail starts empty each time it
 /// is enabled, so an object that is shown again somewhere else draws no streak across the scene.
 /// </summary>
-public sealed class TrailRenderer : Behaviour
+public sealed class TrailRenderer : Behaviour, IReusable
 {
     private TrailPoint[] _points = new TrailPoint[16];
     private int _first;
@@ -54,6 +54,13 @@ public sealed class TrailRenderer : Behaviour
     }
 
     public override void Awake() => Reserve();
+
+    /// <summary>A pool sizes its copies' rings when it makes them, at load.</summary>
+    void IReusable.ResetForReuse()
+    {
+        Clear();
+        Reserve();
+    }
 
     public override void OnEnable()
     {

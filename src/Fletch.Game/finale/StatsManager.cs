@@ -100,9 +100,11 @@ public class StatsManager : Behaviour
     /// times the multiplier; at its end the HUD shows the level-complete panel. Two count-ups may
     /// overlap: each starts from the score of its own moment, so their effects multiply.
     /// </summary>
+    private static readonly WaitForSeconds BonusDelay = new(0.5f);
+
     public IEnumerator ShowBonusReward(float bonusMultiplier)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return BonusDelay;
         float from = _CurrentScore;
         // The count-up's texts are made now, in one frame, rather than one in each frame it shows.
         KeepScoreTexts((long)MathF.Truncate(from), (long)MathF.Truncate(from * bonusMultiplier));
