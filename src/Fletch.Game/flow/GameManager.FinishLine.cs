@@ -197,7 +197,10 @@ public partial class GameManager
         var sc = stick.GetComponent<StickmanController>();
         Live(sc)?.PlayAnim(names._IdleParam);
         // Only direct children: a stickman's own widget sits right under it.
-        foreach (var child in stick.Children)
+        for (int i = 0; i < stick.ChildCount; i++)
+        {
+            var child = stick.GetChild(i);
             if (child.GameObject.Name.Contains("Canvas", StringComparison.Ordinal)) child.GameObject.SetActive(false);
+        }
     }
 }

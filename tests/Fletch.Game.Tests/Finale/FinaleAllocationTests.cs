@@ -30,6 +30,23 @@ public class FinaleAllocationTests
     }
 
     [Fact]
+    public void Rating_a_level_counts_its_hostages_without_allocating()
+    {
+        var (host, r) = FinaleRig.Start(rig =>
+        {
+            for (int i = 0; i < 5; i++) rig.Hostage("free" + i);
+            rig.Hostage("held", free: false);
+        });
+        using var _ = host;
+        var level = r.Level.GetComponent<LevelDetailScript>();
+        StarRating.Measure(level);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        var rating = StarRating.Measure(level);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - a0);
+        Assert.Equal((5, 6), (rating.Freed, rating.Hostages));
+    }
+
+    [Fact]
     public void A_haptic_is_recorded_by_its_type_name_without_allocating()
     {
         using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions()));
