@@ -20,5 +20,11 @@ public sealed record RunSettings
 
     public static RunSettings Full { get; } = new();
 
-    public static RunSettings Quick { get; } = new() { Repetitions = 1, WarmupFrames = 600, MaxFrames = 2400 };
+    /// <summary>
+    /// One measured play of at most 2,400 frames. The warm-up plays as far as the measured play
+    /// does, as in the full run: with a shorter one, everything the process did for the first time
+    /// after it (the finish line, the final throw, the save: JIT stubs, lazily made caches) landed
+    /// in the measured frames and counted as steady-state allocation.
+    /// </summary>
+    public static RunSettings Quick { get; } = new() { Repetitions = 1, WarmupFrames = 2400, MaxFrames = 2400 };
 }
