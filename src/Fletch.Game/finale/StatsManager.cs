@@ -95,13 +95,13 @@ public class StatsManager : Behaviour
         StartCoroutine(ShowBonusReward(bonusMultiplier));
     }
 
+    private static readonly WaitForSeconds BonusDelay = new(0.5f);
+
     /// <summary>
     /// Half a second later, a 2-second count-up from the score held at that moment to that score
     /// times the multiplier; at its end the HUD shows the level-complete panel. Two count-ups may
     /// overlap: each starts from the score of its own moment, so their effects multiply.
     /// </summary>
-    private static readonly WaitForSeconds BonusDelay = new(0.5f);
-
     public IEnumerator ShowBonusReward(float bonusMultiplier)
     {
         yield return BonusDelay;
