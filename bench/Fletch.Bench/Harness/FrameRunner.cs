@@ -8,14 +8,16 @@ namespace Fletch.Bench.Harness;
 /// Plays a case headless and measures it: the load (scene build plus first frame), then each
 /// frame's cost with a stopwatch and its allocations with the runtime's per-thread allocation
 /// counter (the engine runs on one thread; Jitter is set single-threaded). One warm-up play in a
-/// fresh host first (its load is the cold load), then the measured plays, each in a fresh host with
+/// fresh host first (its load is the cold load; a level has several, see
+/// <see cref="RunSettings.LevelWarmupPlays"/>), then the measured plays, each in a fresh host with
 /// the same seed and input, so each sees the same frames.
 /// </summary>
 public sealed class FrameRunner(RunSettings settings)
 {
     public CaseResult Run(BenchCase c)
     {
-        var warm = Play(c, settings.WarmupFrames, profile: false);
+        var warm = Play(c, c.Kind == CaseKind.Level ? settings.MaxFrames : settings.WarmupFrames, profile: false);
+        for (int i = 1; c.Kind == CaseKind.Level && i < settings.LevelWarmupPlays; i++) Play(c, settings.MaxFrames, profile: false);
         var plays = new List<PlayRecord>();
         for (int i = 0; i < settings.Repetitions; i++) plays.Add(Play(c, settings.MaxFrames, settings.Profile));
         // The play with the median mean frame stands for the case; its load is the median load.

@@ -9,6 +9,16 @@ public sealed record RunSettings
     /// <summary>Frames of the warm-up play (JIT tiers, first-use caches); it stops early when the case ends.</summary>
     public int WarmupFrames { get; init; } = 100_000;
 
+    /// <summary>
+    /// Warm-up plays of a level, each of the whole measured length. The runtime only starts
+    /// counting calls for its optimised tier after 100 ms without new methods to compile, and a
+    /// level played at 50-100 times real speed keeps reaching new code (sections, the finish line,
+    /// the finale, the next play's load), so its code is still largely unoptimised in the second
+    /// play and settles only in about the fourth; in the window a level's frames run on optimised
+    /// code after its first seconds. The first play's load is the cold load.
+    /// </summary>
+    public int LevelWarmupPlays { get; init; } = 4;
+
     /// <summary>Upper bound on the frames of one measured play.</summary>
     public int MaxFrames { get; init; } = 100_000;
 
@@ -20,11 +30,5 @@ public sealed record RunSettings
 
     public static RunSettings Full { get; } = new();
 
-    /// <summary>
-    /// One measured play of at most 2,400 frames. The warm-up plays as far as the measured play
-    /// does, as in the full run: with a shorter one, everything the process did for the first time
-    /// after it (the finish line, the final throw, the save: JIT stubs, lazily made caches) landed
-    /// in the measured frames and counted as steady-state allocation.
-    /// </summary>
-    public static RunSettings Quick { get; } = new() { Repetitions = 1, WarmupFrames = 2400, MaxFrames = 2400 };
+    public static RunSettings Quick { get; } = new() { Repetitions = 1, WarmupFrames = 600, MaxFrames = 2400 };
 }
