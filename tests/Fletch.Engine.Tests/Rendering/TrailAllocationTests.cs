@@ -14,19 +14,21 @@ public class TrailAllocationTests
     {
         using var host = new HeadlessHost(TestHost.Options());
         host.FrameTime = frameTime;
-        TrailRenderer trail = null!;
-        // As a scene file loads it: the fields are set before the object wakes.
+        TrailRenderer warm = null!, trail = null!;
+        // As a scene file loads them: the fields are set before the objects wake.
         host.Load("t", _ =>
         {
-            var go = new GameObject("arrow");
-            go.SetActive(false);
-            trail = go.AddComponent<TrailRenderer>();
-            trail.Time = time;
-            trail.MinVertexDistance = 0.01f;
-            go.SetActive(true);
+            warm = Trail("warm-up", time);
+            trail = Trail("arrow", time);
         });
-        host.Step(5); // the world's first frames (start hooks) are not the trail's
         int frames = (int)(time / frameTime) * 3;
+        // Another trail plays the same round first, so that what the process runs once (the
+        // world's first frames, code reached for the first time) is behind the measured one.
+        for (int i = 0; i < frames; i++)
+        {
+            warm.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            host.Step();
+        }
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -39,5 +41,16 @@ public class TrailAllocationTests
         Assert.InRange(trail.PositionCount, perLife, perLife + 1);
         Assert.Equal(new Vector3(0, 0, (frames - 1) * 0.1f), trail.GetPoint(trail.PositionCount - 1).Position);
         Assert.True(trail.GetPoint(0).Position.Z < trail.GetPoint(1).Position.Z);
+    }
+
+    private static TrailRenderer Trail(string name, float time)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = time;
+        trail.MinVertexDistance = 0.01f;
+        go.SetActive(true);
+        return trail;
     }
 }
