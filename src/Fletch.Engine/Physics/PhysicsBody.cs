@@ -36,18 +36,16 @@ internal sealed class PhysicsBody
     /// <summary>A moving static collider's body was given a velocity for the last step, to be stopped once its transform rests.</summary>
     public bool Driving;
 
-    // A static collider's body hears from its frame when the pose or the layer changed, and waits
-    // in its system's list of changed statics until the next step or query looks at it.
-    /// <summary>The system whose list of changed statics this body joins.</summary>
-    public PhysicsSystem? System;
+    // A static collider's body hears from its frame when the pose or the layer changed; the next
+    // step or query looks at it then, and leaves the unchanged ones at a comparison of fields.
+    /// <summary>In its frame's chain of listeners.</summary>
+    public bool Watching;
     /// <summary>The next static body following the same frame.</summary>
     public PhysicsBody? NextOnFrame;
-    /// <summary>In the system's list of changed statics.</summary>
-    public bool Listed;
+    /// <summary>The frame's pose (or layer) changed since a step or query last looked at the body; it is new; or it is still moving.</summary>
+    public bool FrameChanged = true;
     /// <summary>The frame's object changed its layer since the shape was given it.</summary>
     public bool LayerChanged;
-    /// <summary>Where the body stands among the system's statics (rises as they are added), so changed ones are synced in that order.</summary>
-    public int Order;
 
     // What was last handed to Jitter, so unchanged settings cost nothing.
     public MotionType Motion;
@@ -95,9 +93,10 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Starts hearing of the frame's changes (a static collider's body).</summary>
-    public void Watch(PhysicsSystem system)
+    public void Watch()
     {
-        System = system;
+        Watching = true;
+        FrameChanged = true;
         NextOnFrame = Frame.poseWatchers;
         Frame.poseWatchers = this;
     }
@@ -105,8 +104,8 @@ internal sealed class PhysicsBody
     /// <summary>Stops hearing of the frame's changes.</summary>
     public void Unwatch()
     {
-        if (System is null) return;
-        System = null;
+        if (!Watching) return;
+        Watching = false;
         ref var link = ref Frame.poseWatchers;
         while (link is not null)
         {
@@ -116,18 +115,16 @@ internal sealed class PhysicsBody
         NextOnFrame = null;
     }
 
-    /// <summary>Puts every body of a frame's chain on its system's list of changed statics.</summary>
+    /// <summary>Marks every body of a frame's chain to be looked at by the next step or query.</summary>
     public static void Changed(PhysicsBody? head)
     {
-        for (var pb = head; pb is not null; pb = pb.NextOnFrame)
-            if (!pb.Listed) pb.System?.ListChanged(pb);
+        for (var pb = head; pb is not null; pb = pb.NextOnFrame) pb.FrameChanged = true;
     }
 
     /// <summary>The frame's object changed its layer: every body of the chain hands it to its shape.</summary>
     public static void LayerChangedOn(PhysicsBody? head)
     {
-        for (var pb = head; pb is not null; pb = pb.NextOnFrame) pb.LayerChanged = true;
-        Changed(head);
+        for (var pb = head; pb is not null; pb = pb.NextOnFrame) pb.LayerChanged = pb.FrameChanged = true;
     }
 
     public Vector3 BodyPositionFor(Vector3 framePosition, Quaternion frameRotation) => framePosition + Vector3.Transform(Com, frameRotation);

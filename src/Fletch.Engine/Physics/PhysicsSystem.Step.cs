@@ -49,24 +49,21 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Brings the static colliders whose transform, layer or fields changed since they were last
     /// looked at to their transforms (and stops the moving ones that came to rest); shapes that
-    /// changed are marked for rebuilding. Their transforms tell them of pose and layer changes, so
-    /// only those are visited, in the order the statics were added; the collider fields, which
-    /// game code sets directly, are compared for all of them. A static body's pose does not
-    /// depend on its shapes, so the rebuild may come after.
+    /// changed are marked for rebuilding. Transforms tell their static colliders' bodies of pose
+    /// and layer changes, so for the rest this is one comparison of the collider's own fields
+    /// (plain fields game code may set) with what its shape was made from. A static body's pose
+    /// does not depend on its shapes, so the rebuild may come after.
     /// </summary>
     private void SyncStatics(float dt, bool drive)
     {
-        ListChangedFields();
-        var visit = _changedStatics;
-        if (visit.Count == 0) return;
-        // Bodies listed from here on (those still moving) wait for the next step or query.
-        (_changedStatics, _visitedStatics) = (_visitedStatics, visit);
-        if (!InOrder(visit)) visit.Sort(StaticOrder.Comparison);
-        for (int i = 0; i < visit.Count; i++)
+        var statics = _staticBodies;
+        for (int i = 0; i < statics.Count; i++)
         {
-            var pb = visit[i];
-            pb.Listed = false;
-            if (!pb.Registered || pb.Single is not { } c) continue;
+            var pb = statics[i];
+            var c = pb.Single!;
+            var inputs = c.Inputs;
+            if (!pb.FrameChanged && inputs == c.geometryInputs) continue;
+            pb.FrameChanged = false;
             var t = pb.Frame;
             bool moved = pb.Teleport || pb.Driving || t.Version != pb.SyncedVersion;
             if (pb.LayerChanged)
@@ -75,7 +72,6 @@ public sealed partial class PhysicsSystem
                 RefreshLayer(c);
             }
             if (!ReferenceEquals(t.Parent, c.resolvedParent)) _ownersDirty = true;
-            var inputs = c.Inputs;
             if (!pb.ShapesDirty)
             {
                 // A static collider's shape in its own frame comes from its fields and its lossy
@@ -92,37 +88,11 @@ public sealed partial class PhysicsSystem
                 }
             }
             if (moved) SyncStatic(pb, dt, drive);
-            // Read back, so that the next change of the pose is heard again.
+            // Read back, so that the next change of the pose is heard again; one still moving is
+            // looked at again until it rests.
             _ = t.LossyScale;
-            if (pb.Driving && !pb.Listed) ListChanged(pb);
+            if (pb.Driving) pb.FrameChanged = true;
         }
-        visit.Clear();
-    }
-
-    /// <summary>Lists the static colliders whose shape fields differ from what their shapes were made from.</summary>
-    private void ListChangedFields()
-    {
-        var statics = _staticColliders;
-        for (int i = 0; i < statics.Count; i++)
-        {
-            var c = statics[i];
-            if (c.Inputs != c.geometryInputs && c.body is { Listed: false } pb) ListChanged(pb);
-        }
-    }
-
-    private static bool InOrder(List<PhysicsBody> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-            if (list[i - 1].Order > list[i].Order) return false;
-        return true;
-    }
-
-    // A cached Comparison: List.Sort with an IComparer allocates a delegate on every call.
-    private sealed class StaticOrder : IComparer<PhysicsBody>
-    {
-        public static readonly StaticOrder Instance = new();
-        public static readonly Comparison<PhysicsBody> Comparison = Instance.Compare;
-        public int Compare(PhysicsBody? a, PhysicsBody? b) => a!.Order.CompareTo(b!.Order);
     }
 
     /// <summary>Hands a change of the object's layer to the shape (the filters read it during the step).</summary>

@@ -29,13 +29,6 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     // static colliders, which cost nothing in a step where their transform and fields are unchanged.
     private readonly List<PhysicsBody> _rigidBodies = new();
     private readonly List<PhysicsBody> _staticBodies = new();
-    // Static bodies whose frame or layer changed since a step or query last looked at them, and
-    // the ones a step keeps looking at while it brings them to rest.
-    private List<PhysicsBody> _changedStatics = new();
-    private List<PhysicsBody> _visitedStatics = new();
-    private int _nextStaticOrder;
-    /// <summary>The static bodies' colliders, whose fields are compared with their shapes' in every step and query.</summary>
-    private readonly List<Collider> _staticColliders = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Stack<PhysicsBody> _spareStatics = new();
@@ -157,11 +150,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         c.resolvedParent = c.Transform.Parent;
         owner ??= CreateBody(null, c.Transform, MotionType.Static);
         owner.Colliders.Add(c);
-        if (owner.IsStatic)
-        {
-            owner.Single = c;
-            _staticColliders.Add(c);
-        }
+        if (owner.IsStatic) owner.Single = c;
         c.body = owner;
         MarkDirty(owner);
     }
@@ -172,11 +161,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         RemoveShape(c);
         pb.Colliders.Remove(c);
         c.body = null;
-        if (pb.IsStatic)
-        {
-            _staticColliders.Remove(c);
-            RetireStatic(pb);
-        }
+        if (pb.IsStatic) RetireStatic(pb);
         else MarkDirty(pb);
     }
 
@@ -221,17 +206,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>A static collider's body joins the statics and hears of its frame's changes from now on; its first sync places it.</summary>
     private void AddStatic(PhysicsBody pb)
     {
-        pb.Order = _nextStaticOrder++;
         _staticBodies.Add(pb);
-        pb.Watch(this);
-        if (!pb.Listed) ListChanged(pb);
-    }
-
-    /// <summary>A static body's frame or layer changed: it is looked at by the next step or query.</summary>
-    internal void ListChanged(PhysicsBody pb)
-    {
-        pb.Listed = true;
-        _changedStatics.Add(pb);
+        pb.Watch();
     }
 
     private void DestroyBody(PhysicsBody pb)
@@ -368,13 +344,10 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             pb.Registered = false;
             pb.Unwatch();
         }
-        foreach (var pb in _changedStatics) pb.Listed = false;
-        _changedStatics.Clear();
         foreach (var j in _joints) j.ClearRecord(this);
         _colliders.Clear();
         _rigidBodies.Clear();
         _staticBodies.Clear();
-        _staticColliders.Clear();
         _spareStatics.Clear();
         _forcedBodies.Clear();
         _dirtyBodies.Clear();
