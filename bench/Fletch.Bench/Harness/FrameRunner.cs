@@ -8,7 +8,8 @@ namespace Fletch.Bench.Harness;
 /// Plays a case headless and measures it: the load (scene build plus first frame), then each
 /// frame's cost with a stopwatch and its allocations with the runtime's per-thread allocation
 /// counter (the engine runs on one thread; Jitter is set single-threaded). One warm-up play in a
-/// fresh host first (its load is the cold load), then the measured plays, each in a fresh host with
+/// fresh host first (its load is the cold load), more of them while the runtime is still
+/// optimising the hot code, then the measured plays, each in a fresh host with
 /// the same seed and input, so each sees the same frames.
 /// </summary>
 public sealed class FrameRunner(RunSettings settings)
@@ -16,6 +17,7 @@ public sealed class FrameRunner(RunSettings settings)
     public CaseResult Run(BenchCase c)
     {
         var warm = Play(c, settings.WarmupFrames, profile: false);
+        SettleJit(c);
         var plays = new List<PlayRecord>();
         for (int i = 0; i < settings.Repetitions; i++) plays.Add(Play(c, settings.MaxFrames, settings.Profile));
         // The play with the median mean frame stands for the case; its load is the median load.
@@ -29,6 +31,26 @@ public sealed class FrameRunner(RunSettings settings)
             ColdLoadMs = warm.LoadMs,
             PeakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0),
         };
+    }
+
+    /// <summary>
+    /// The runtime moves hot methods to optimised code on a background thread, a while after they
+    /// were first called, so a play that ends within a second or so (a small field) would measure
+    /// partly unoptimised frames. Warm-up plays go on, unmeasured, until a stretch of at least
+    /// <see cref="RunSettings.JitQuietMs"/> compiles no method, or <see cref="RunSettings.JitSettleLimitMs"/> passes.
+    /// </summary>
+    private void SettleJit(BenchCase c)
+    {
+        var since = Stopwatch.StartNew();
+        var quiet = Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (since.Elapsed.TotalMilliseconds < settings.JitSettleLimitMs)
+        {
+            Play(c, settings.WarmupFrames, profile: false);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quiet.Restart(); }
+            else if (quiet.Elapsed.TotalMilliseconds >= settings.JitQuietMs) return;
+        }
     }
 
     private sealed class PlayRecord
