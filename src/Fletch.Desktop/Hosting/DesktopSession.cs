@@ -21,6 +21,7 @@ public sealed class DesktopSession : IDisposable
 
     private readonly List<ILogSink> _sinks = new();
     private readonly bool _ownsDataDir;
+    private DataFolderLock? _lock;
 
     private DesktopSession(LaunchOptions options, string dataDir, bool ownsDataDir)
     {
@@ -42,7 +43,9 @@ public sealed class DesktopSession : IDisposable
 
     public FilePreferenceStore Preferences { get; private set; } = null!;
 
-    /// <summary>Sets everything up; throws <see cref="TouchRecording.FormatException"/> for a bad replay file.</summary>
+    /// <summary>Sets everything up; throws <see cref="TouchRecording.FormatException"/> for a bad
+    /// replay file and <see cref="DataFolderInUseException"/> when another run holds the data folder
+    /// (before anything in it is written, the log included).</summary>
     public static DesktopSession Open(LaunchOptions o, ISceneSource[] sources)
     {
         TouchRecording? recording = o.ReplayPath is { } rp ? TouchRecording.Load(rp) : null;
@@ -69,6 +72,7 @@ public sealed class DesktopSession : IDisposable
 
     private void Start(TouchRecording? recording, ISceneSource[] sources)
     {
+        _lock = DataFolderLock.Acquire(DataDir);
         AddSink(new ConsoleLogSink());
         try
         {
@@ -153,6 +157,7 @@ public sealed class DesktopSession : IDisposable
             Log.RemoveSink(s);
             (s as IDisposable)?.Dispose();
         }
+        _lock?.Dispose();
         if (_ownsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -1,5 +1,6 @@
 using Fletch.Desktop.Audio;
 using Fletch.Desktop.Cli;
+using Fletch.Desktop.Platform;
 using Fletch.Engine;
 using Fletch.Game;
 
@@ -9,12 +10,14 @@ namespace Fletch.Desktop.Hosting;
 /// Starts a run of the game: the display check for a window, the session, the audio device,
 /// the world and its scene, then the window or headless host, and at the end the summary line
 /// for headless runs and replays. Exit status: 0 done, 1 content that cannot be loaded (the
-/// loader's message, or a file of the run that cannot be read or written), 3 no display for the window.
+/// loader's message, or a file of the run that cannot be read or written), 3 no display for the window,
+/// 4 another run of the game is using the data folder.
 /// </summary>
 public static class Launcher
 {
     public const int ExitOk = 0;
     public const int ExitContent = 1;
+    public const int ExitDataInUse = 4;
 
     public static int Play(LaunchOptions options)
     {
@@ -30,6 +33,11 @@ public static class Launcher
         try
         {
             session = DesktopSession.Open(options, sources);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return ExitDataInUse;
         }
         catch (Exception e) when (e is TouchRecording.FormatException or SceneLoadException or IOException or UnauthorizedAccessException)
         {

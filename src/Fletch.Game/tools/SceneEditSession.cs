@@ -66,7 +66,7 @@ public static class SceneEditSession
     {
         var (contentRoot, relative) = ContentLocation.Resolve(request.File, request.ContentRoot);
         if (request.Frames < 0) throw new SceneEditException("frames must be 0 or more");
-        if (World.Current is not null) throw new SceneEditException("a world is already running in this process");
+        if (World.Current is not null) throw new SceneEditException("a world is already running on this thread");
         var previousData = Application.DataPath;
         Application.DataPath = contentRoot;
         try
