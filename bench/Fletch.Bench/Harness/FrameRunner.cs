@@ -16,8 +16,9 @@ public sealed class FrameRunner(RunSettings settings)
 {
     public CaseResult Run(BenchCase c)
     {
+        long warmStart = Stopwatch.GetTimestamp();
         var warm = Play(c, settings.WarmupFrames, profile: false);
-        SettleJit(c);
+        WarmUntilOptimised(c, warmStart);
         var plays = new List<PlayRecord>();
         for (int i = 0; i < settings.Repetitions; i++) plays.Add(Play(c, settings.MaxFrames, settings.Profile));
         // The play with the median mean frame stands for the case; its load is the median load.
@@ -35,22 +36,15 @@ public sealed class FrameRunner(RunSettings settings)
 
     /// <summary>
     /// The runtime moves hot methods to optimised code on a background thread, a while after they
-    /// were first called, so a play that ends within a second or so (a small field) would measure
-    /// partly unoptimised frames. Warm-up plays go on, unmeasured, until a stretch of at least
-    /// <see cref="RunSettings.JitQuietMs"/> compiles no method, or <see cref="RunSettings.JitSettleLimitMs"/> passes.
+    /// were first called, and goes on doing so for the first second or two of frames, so a play
+    /// that ends sooner (a level, a small field) would be measured on partly unoptimised code.
+    /// Warm-up plays go on, unmeasured, until <see cref="RunSettings.WarmupMs"/> have passed; these
+    /// play as far as a measured play does, so the code of a level's end is warm too.
     /// </summary>
-    private void SettleJit(BenchCase c)
+    private void WarmUntilOptimised(BenchCase c, long warmStart)
     {
-        var since = Stopwatch.StartNew();
-        var quiet = Stopwatch.StartNew();
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        while (since.Elapsed.TotalMilliseconds < settings.JitSettleLimitMs)
-        {
-            Play(c, settings.WarmupFrames, profile: false);
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now != compiled) { compiled = now; quiet.Restart(); }
-            else if (quiet.Elapsed.TotalMilliseconds >= settings.JitQuietMs) return;
-        }
+        while (Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds < settings.WarmupMs)
+            Play(c, settings.MaxFrames, profile: false);
     }
 
     private sealed class PlayRecord

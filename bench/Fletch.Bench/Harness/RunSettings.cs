@@ -9,11 +9,8 @@ public sealed record RunSettings
     /// <summary>Frames of the warm-up play (JIT tiers, first-use caches); it stops early when the case ends.</summary>
     public int WarmupFrames { get; init; } = 100_000;
 
-    /// <summary>Warm-up goes on until the runtime has compiled no method for this long (a short play ends before the hot code is optimised).</summary>
-    public double JitQuietMs { get; init; } = 500;
-
-    /// <summary>Most time spent on the warm-up plays that wait for <see cref="JitQuietMs"/>.</summary>
-    public double JitSettleLimitMs { get; init; } = 20_000;
+    /// <summary>Least time the warm-up plays take together (the runtime optimises hot code over the first seconds).</summary>
+    public double WarmupMs { get; init; } = 3_000;
 
     /// <summary>Upper bound on the frames of one measured play.</summary>
     public int MaxFrames { get; init; } = 100_000;
