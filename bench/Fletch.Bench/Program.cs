@@ -72,7 +72,7 @@ if (options.Case is { } caseId)
 }
 
 Console.WriteLine($"fletch-bench: {(options.Quick ? "quick" : "full")} run, {Environment.ProcessorCount} cores, .NET {Environment.Version}, " +
-    $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC, content {BenchPaths.Content}");
+    $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC, content {BenchPaths.Content}; each level warmed up over {settings.LevelWarmupPlays} plays");
 var all = CaseCatalog.All(options.Quick, options.Stress).Concat(CaseCatalog.OnRequest(options.Quick).Where(c => options.Only.Contains(c.Id)));
 bool Wanted(string id) => options.Only.Count == 0 || options.Only.Contains(id);
 var levels = new List<CaseResult>();

@@ -9,8 +9,18 @@ public sealed record RunSettings
     /// <summary>Frames of the warm-up play (JIT tiers, first-use caches); it stops early when the case ends.</summary>
     public int WarmupFrames { get; init; } = 100_000;
 
-    /// <summary>Least time the warm-up plays take together (the runtime optimises hot code over the first seconds).</summary>
+    /// <summary>Least time the warm-up plays of a case other than a level take together (the runtime optimises hot code over the first seconds).</summary>
     public double WarmupMs { get; init; } = 3_000;
+
+    /// <summary>
+    /// Warm-up plays of a level, each of the whole measured length. The runtime only starts
+    /// counting calls for its optimised tier after 100 ms without new methods to compile, and a
+    /// level played at 50-100 times real speed keeps reaching new code (sections, the finish line,
+    /// the finale, the next play's load), so its code is still largely unoptimised in the second
+    /// play and settles only in about the fourth; in the window a level's frames run on optimised
+    /// code after its first seconds. The first play's load is the cold load.
+    /// </summary>
+    public int LevelWarmupPlays { get; init; } = 4;
 
     /// <summary>Upper bound on the frames of one measured play.</summary>
     public int MaxFrames { get; init; } = 100_000;

@@ -106,6 +106,19 @@ public static class RenderChild
         var floor2D = new List<double>();
         var gameParts = new long[PartCount];
         var floorParts = new long[PartCount];
+
+        void Game3D()
+        {
+            renderer.Halves = RenderHalves.Scene3D;
+            game3D.Add(Timed(() => renderer.Draw(scene)));
+        }
+
+        void Game2D()
+        {
+            renderer.Halves = RenderHalves.Screen2D;
+            game2D.Add(Timed(() => renderer.Draw(scene)));
+        }
+
         // Frame by frame in turn (not in blocks), so that every side meets the same load of a
         // shared machine: the software rasterizer's threads compete with whatever else runs.
         for (int i = 0; i < rounds * block; i++)
@@ -117,27 +130,45 @@ public static class RenderChild
             instancedTimes.Add(Timed(() => instanced.Draw(aspect, sw, sh), submitMs: instancedSubmit));
             instanced.PartTicks = null;
             rawTimes.Add(Timed(() => raw.Draw(clear, aspect, sh), submitMs: rawSubmit));
-            if (i % 4 == 0) rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+            if (i % 4 == 0)
+            {
+                rawDefaultTimes.Add(Timed(() => rawDefault.Draw(clear, aspect, Raylib.GetScreenHeight())));
+                // The default shader's frame is the slowest by far, and the rasterizer is still busy
+                // with it as the swap returns: the next frame's clear waits for it (1.3 ms against
+                // 0.15 ms after a plain frame). One frame not timed takes that wait.
+                Timed(() => raw.Draw(clear, aspect, sh));
+            }
             if (i % 2 != 0) continue;
-            // The two halves alone, each a whole frame (clear and swap included) on both sides.
-            renderer.Halves = RenderHalves.Scene3D;
-            game3D.Add(Timed(() => renderer.Draw(scene)));
+            // The two halves alone, each a whole frame (clear and swap included) on both sides,
+            // with the side that goes first taking turns: a frame starts where the one before left
+            // the rasterizer, and the 3D half leaves it more to finish than the screen half.
+            bool gameFirst = i % 4 == 0;
+            if (gameFirst) Game3D();
             floor3D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Scene3D)));
-            renderer.Halves = RenderHalves.Screen2D;
-            game2D.Add(Timed(() => renderer.Draw(scene)));
+            if (!gameFirst) Game3D();
+            if (gameFirst) Game2D();
             floor2D.Add(Timed(() => instanced.Draw(aspect, sw, sh, RenderHalves.Screen2D)));
+            if (!gameFirst) Game2D();
             renderer.Halves = RenderHalves.Both;
         }
         double g = Stats.Median(game), w = Stats.Median(rawTimes);
 
         // Where the difference goes on the CPU: the snapshot the renderer collects every frame.
+        // Timed back to back it runs from warm caches; in the frame it follows the rasterizer,
+        // which has swept them, so it is also timed after sweeping them with 64 MB of writes.
         var list = new RenderList();
         var collect = new List<double>();
+        var collectCold = new List<double>();
+        var sweep = new byte[64 << 20];
         for (int i = 0; i < 200; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             RenderWorld.Collect(scene, list);
             collect.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            for (int k = 0; k < sweep.Length; k += 64) sweep[k]++;
+            t0 = Stopwatch.GetTimestamp();
+            RenderWorld.Collect(scene, list);
+            collectCold.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         return new RenderResult
         {
@@ -154,7 +185,8 @@ public static class RenderChild
                      $"CPU per part, game / floor (ms per frame): {Parts(gameParts, floorParts, game.Count)}; " +
                      $"instanced raw floor {instanced.Calls} calls; " +
                      $"raw with Raylib's default shader instead of the game's: {Stats.Median(rawDefaultTimes):0.###} ms; " +
-                     $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms",
+                     $"of the game's CPU side: RenderWorld.Collect {Stats.Median(collect):0.###} ms, " +
+                     $"{Stats.Median(collectCold):0.###} ms with the caches swept first",
         };
     }
 

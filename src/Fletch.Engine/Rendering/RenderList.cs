@@ -22,6 +22,11 @@ public sealed class RenderList
     public readonly List<UiDrawItem> WorldUi = new();
     public readonly List<UiDrawItem> ScreenUi = new();
 
+    // What the last collect walked the scene's tree for (see RenderWorld.Sources); kept by Clear.
+    internal readonly List<(Component component, Transform transform)> Sources = new();
+    internal Scene? SourcesScene;
+    internal int SourcesVersion;
+
     public void Clear()
     {
         Camera = default;

@@ -51,8 +51,8 @@ public static class RenderWorld
             FogEnd = defaults.FogEnd,
         };
         bool haveSettings = false;
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, list, ref haveSettings);
+        var sources = Sources(scene, list);
+        for (int i = 0; i < sources.Count; i++) Add(sources[i].component, sources[i].transform, list, ref haveSettings);
 
         if (list.Lighting.HasSun)
         {
@@ -96,57 +96,81 @@ public static class RenderWorld
         }
     }
 
-    private static void Walk(Transform t, RenderList list, ref bool haveSettings)
+    /// <summary>
+    /// The components the snapshot reads, in tree order, from every object shown (active itself
+    /// and in each parent, not destroyed). The tree is walked again only when the scene says it
+    /// changed (<see cref="Scene.HierarchyVersion"/>): the walk reaches every object and list of
+    /// the scene, and the renderer runs after the rasterizer has swept the CPU caches, so nearly
+    /// every one of those reads is a miss, while the components alone are a fraction of them.
+    /// </summary>
+    private static List<(Component component, Transform transform)> Sources(Scene scene, RenderList list)
+    {
+        var sources = list.Sources;
+        if (ReferenceEquals(list.SourcesScene, scene) && list.SourcesVersion == scene.HierarchyVersion) return sources;
+        sources.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, sources);
+        list.SourcesScene = scene;
+        list.SourcesVersion = scene.HierarchyVersion;
+        return sources;
+    }
+
+    private static void Walk(Transform t, List<(Component, Transform)> sources)
     {
         var go = t.GameObject;
         if (go.IsDestroyed || !go.ActiveSelf) return;
-        var comps = go.Components;
+        var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer or BoneFigure or BlobShadow or LineRenderer or TrailRenderer or ParticleSystem or Light or RenderSettings)
+                sources.Add((comps[i], t));
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], sources);
+    }
+
+    private static void Add(Component source, Transform t, RenderList list, ref bool haveSettings)
+    {
+        switch (source)
         {
-            switch (comps[i])
+            case MeshRenderer mr when mr.Enabled && !mr.IsDestroyed:
+                AddMesh(mr, t, list);
+                break;
+            case BoneFigure figure when !figure.IsDestroyed:
+                AddFigure(figure, figure.GameObject, list);
+                break;
+            case BlobShadow bs when bs.Enabled && !bs.IsDestroyed:
             {
-                case MeshRenderer mr when mr.Enabled && !mr.IsDestroyed:
-                    AddMesh(mr, t, list);
-                    break;
-                case BoneFigure figure when !figure.IsDestroyed:
-                    AddFigure(figure, go, list);
-                    break;
-                case BlobShadow bs when bs.Enabled && !bs.IsDestroyed:
-                {
-                    var p = t.Position;
-                    if (bs.ProjectToGround) p.Y = bs.GroundHeight;
-                    list.Shadows.Add(new ShadowDrawItem { Position = p, Radius = bs.Radius * MathF.Abs(t.LossyScale.X), Alpha = Math.Clamp(bs.Opacity, 0f, 1f) });
-                    break;
-                }
-                case LineRenderer lr when lr.Enabled && !lr.IsDestroyed:
-                    AddLine(lr, list);
-                    break;
-                case TrailRenderer tr when tr.Enabled && !tr.IsDestroyed:
-                    AddTrail(tr, t, list);
-                    break;
-                case ParticleSystem ps when ps.Enabled && !ps.IsDestroyed && ps.ParticleCount > 0:
-                    AddParticles(ps, t, list);
-                    break;
-                case Light light when light.Enabled && !light.IsDestroyed && !list.Lighting.HasSun && light.Type == LightType.Directional:
-                    list.Lighting.HasSun = true;
-                    list.Lighting.SunDirection = t.Forward;
-                    list.Lighting.SunColor = light.Color;
-                    list.Lighting.SunIntensity = light.Intensity;
-                    list.Lighting.ShadowStrength = light.ShadowStrength;
-                    break;
-                case RenderSettings rs when !haveSettings && !rs.IsDestroyed:
-                    haveSettings = true;
-                    list.Lighting.AmbientSky = rs.AmbientSkyColor;
-                    list.Lighting.AmbientGround = rs.AmbientGroundColor;
-                    list.Lighting.AmbientIntensity = rs.AmbientIntensity;
-                    list.Lighting.Fog = rs.Fog;
-                    list.Lighting.FogColor = rs.FogColor;
-                    list.Lighting.FogStart = rs.FogStart;
-                    list.Lighting.FogEnd = rs.FogEnd;
-                    break;
+                var p = t.Position;
+                if (bs.ProjectToGround) p.Y = bs.GroundHeight;
+                list.Shadows.Add(new ShadowDrawItem { Position = p, Radius = bs.Radius * MathF.Abs(t.LossyScale.X), Alpha = Math.Clamp(bs.Opacity, 0f, 1f) });
+                break;
             }
+            case LineRenderer lr when lr.Enabled && !lr.IsDestroyed:
+                AddLine(lr, list);
+                break;
+            case TrailRenderer tr when tr.Enabled && !tr.IsDestroyed:
+                AddTrail(tr, t, list);
+                break;
+            case ParticleSystem ps when ps.Enabled && !ps.IsDestroyed && ps.ParticleCount > 0:
+                AddParticles(ps, t, list);
+                break;
+            case Light light when light.Enabled && !light.IsDestroyed && !list.Lighting.HasSun && light.Type == LightType.Directional:
+                list.Lighting.HasSun = true;
+                list.Lighting.SunDirection = t.Forward;
+                list.Lighting.SunColor = light.Color;
+                list.Lighting.SunIntensity = light.Intensity;
+                list.Lighting.ShadowStrength = light.ShadowStrength;
+                break;
+            case RenderSettings rs when !haveSettings && !rs.IsDestroyed:
+                haveSettings = true;
+                list.Lighting.AmbientSky = rs.AmbientSkyColor;
+                list.Lighting.AmbientGround = rs.AmbientGroundColor;
+                list.Lighting.AmbientIntensity = rs.AmbientIntensity;
+                list.Lighting.Fog = rs.Fog;
+                list.Lighting.FogColor = rs.FogColor;
+                list.Lighting.FogStart = rs.FogStart;
+                list.Lighting.FogEnd = rs.FogEnd;
+                break;
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), list, ref haveSettings);
     }
 
     private static void AddMesh(MeshRenderer mr, Transform t, RenderList list)

@@ -72,6 +72,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         bool before = ActiveInHierarchy;
         _activeSelf = value;
+        Scene?.HierarchyChanged();
         bool after = ActiveInHierarchy;
         if (before != after) Lifecycle.HierarchyActiveChanged(this, after);
     }
@@ -79,11 +80,17 @@ public sealed class GameObject : EngineObject
     /// <summary>Moves this object and its descendants into another scene (or out of any).</summary>
     internal void MoveToScene(Scene? scene)
     {
+        Scene?.HierarchyChanged();
         Scene = scene;
+        scene?.HierarchyChanged();
         foreach (var c in Transform.children) c.GameObject.MoveToScene(scene);
     }
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        Scene?.HierarchyChanged();
+    }
 
     // ---- components ----
 
@@ -126,10 +133,15 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        Scene?.HierarchyChanged();
         if (runHooks) Lifecycle.ComponentAdded(c);
     }
 
-    internal void DetachComponent(Component c) => components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        components.Remove(c);
+        Scene?.HierarchyChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

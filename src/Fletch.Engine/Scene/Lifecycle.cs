@@ -157,6 +157,7 @@ internal static class Lifecycle
         }
         ScratchLists<GameObject>.Return(all);
         var parent = go.Transform.Parent;
+        go.Scene?.HierarchyChanged();
         if (parent is not null) parent.children.Remove(go.Transform);
         else go.Scene?.RemoveRoot(go);
     }

@@ -21,17 +21,33 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>
+    /// Bumped whenever what the scene's tree holds may have changed: an object added, removed,
+    /// moved to another parent or place among its siblings, (de)activated, or a component added
+    /// or removed. Poses and component fields do not bump it. Lets a reader that walks the tree
+    /// every frame (the render snapshot) keep what it found until the tree changes.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     internal void AddRoot(GameObject go)
     {
+        HierarchyVersion++;
         if (!_roots.Contains(go)) _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        HierarchyVersion++;
+        _roots.Remove(go);
+    }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
     internal void MoveRoot(GameObject go, int index)
     {
+        HierarchyVersion++;
         if (!_roots.Remove(go)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
@@ -96,6 +112,7 @@ public sealed class Scene
     {
         foreach (var root in _roots.ToArray()) EngineObject.DestroyImmediate(root);
         _roots.Clear();
+        HierarchyVersion++;
         IsLive = false;
     }
 }

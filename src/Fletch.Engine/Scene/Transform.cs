@@ -60,6 +60,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { GameObject.Scene?.MoveRoot(GameObject, index); return; }
+        GameObject.Scene?.HierarchyChanged();
         var list = _parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -92,6 +93,7 @@ public sealed class Transform : Component
 
         bool wasActive = GameObject.ActiveInHierarchy;
         var oldScene = GameObject.Scene;
+        oldScene?.HierarchyChanged();
         if (_parent is not null) _parent.children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
 
@@ -102,6 +104,7 @@ public sealed class Transform : Component
             if (GameObject.Scene != parent.GameObject.Scene) GameObject.MoveToScene(parent.GameObject.Scene);
         }
         else GameObject.Scene?.AddRoot(GameObject);
+        GameObject.Scene?.HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -123,6 +126,7 @@ public sealed class Transform : Component
     {
         children.Add(child);
         child._parent = this;
+        GameObject.Scene?.HierarchyChanged();
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
