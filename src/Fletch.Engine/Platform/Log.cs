@@ -35,7 +35,8 @@ public static class Log
 /// <summary>Keeps what was logged, for tests and for the headless host.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<(LogLevel Level, string Message)> _lines = new();
+    // Room for a long play's lines from the start, so that logging in play does not grow the list.
+    private readonly List<(LogLevel Level, string Message)> _lines = new(1024);
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines
     {

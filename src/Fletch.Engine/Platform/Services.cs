@@ -52,7 +52,9 @@ public sealed class RecordingAnalytics : IAnalytics
 
 public sealed class RecordingHaptics : IHaptics
 {
-    public List<string> Played { get; } = new();
+    /// <summary>Every haptic played, in order. Room for a few levels' worth is made at once, so
+    /// that recording one in play does not grow the list.</summary>
+    public List<string> Played { get; } = new(512);
 
     public void Play(string type) => Played.Add(type);
 }

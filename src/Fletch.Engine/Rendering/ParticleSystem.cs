@@ -142,6 +142,8 @@ public sealed class ParticleSystem : Behaviour, IFieldChecks, IReusable
     {
         int peak = Math.Clamp(ExpectedPeak(), 1, Math.Max(1, MaxParticles));
         if (_particles.Length < peak) Array.Resize(ref _particles, peak);
+        // The bursts' fired counts too, so that the first play of a pooled copy allocates nothing.
+        if (_burstsFired.Length != Bursts.Count) _burstsFired = new int[Bursts.Count];
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public readonly record struct TrailPoint(Vector3 Position, float Time);
 /// object frame, so the head is where the object ends the frame. A trail starts empty each time it
 /// is enabled, so an object that is shown again somewhere else draws no streak across the scene.
 /// </summary>
-public sealed class TrailRenderer : Behaviour
+public sealed class TrailRenderer : Behaviour, IReusable
 {
     private TrailPoint[] _points = new TrailPoint[16];
     private int _first;
@@ -53,7 +53,36 @@ public sealed class TrailRenderer : Behaviour
         _count = 0;
     }
 
-    public override void OnEnable() => Clear();
+    public override void Awake() => Reserve();
+
+    /// <summary>A pool sizes its copies' rings when it makes them, at load.</summary>
+    void IReusable.ResetForReuse()
+    {
+        Clear();
+        Reserve();
+    }
+
+    public override void OnEnable()
+    {
+        Clear();
+        Reserve();
+    }
+
+    // Frames a second the ring is sized for: at most one point is added a frame, so up to this
+    // rate a trail never grows while it plays.
+    private const float ReservedRate = 120f;
+    private const int MaxReserved = 4096;
+
+    /// <summary>Makes room for every point a trail of this <see cref="Time"/> can hold at
+    /// <see cref="ReservedRate"/> frames a second, so the trail does not grow in play.</summary>
+    private void Reserve()
+    {
+        int wanted = (int)Math.Min(MaxReserved, MathF.Ceiling(MathF.Max(0f, Time) * ReservedRate) + 2);
+        if (wanted <= _points.Length) return;
+        _points = new TrailPoint[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)wanted)];
+        _first = 0;
+        _count = 0;
+    }
 
     public override void LateUpdate() => Sample(Transform.Position, global::Fletch.Engine.Time.GameTime);
 

@@ -7,7 +7,9 @@ internal enum WaitKind { NextFrame, ScaledTime, RealTime, FixedStep, Condition, 
 /// <summary>A running timed sequence. Yield it from another sequence to wait for its end.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly List<IEnumerator> stack = new(2);
+    // The enumerator that runs now, and those it was started from (made only when one nests).
+    internal IEnumerator? top;
+    internal List<IEnumerator>? below;
     internal WaitKind wait;
     internal float wakeTime;
     internal Func<bool>? condition;
@@ -19,12 +21,33 @@ public sealed class Coroutine : YieldInstruction
     {
         Owner = owner;
         Root = root;
-        stack.Add(root);
+        top = root;
     }
 
     public Behaviour Owner { get; }
 
     internal IEnumerator Root { get; }
+
+    internal void Push(IEnumerator nested)
+    {
+        (below ??= new List<IEnumerator>(2)).Add(top!);
+        top = nested;
+    }
+
+    /// <summary>Back to the enumerator the top one was started from; false when the root ended.</summary>
+    internal bool Pop()
+    {
+        if (below is not { Count: > 0 }) { top = null; return false; }
+        top = below[^1];
+        below.RemoveAt(below.Count - 1);
+        return true;
+    }
+
+    internal void ClearStack()
+    {
+        top = null;
+        below?.Clear();
+    }
 
     /// <summary>False once the sequence ran to its end or was stopped.</summary>
     public bool IsRunning => wait != WaitKind.Done;

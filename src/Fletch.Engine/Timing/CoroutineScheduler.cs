@@ -41,7 +41,9 @@ internal sealed class CoroutineScheduler
     public void StopAll(Behaviour owner)
     {
         if (owner.coroutines is not { Count: > 0 } list) return;
-        foreach (var co in list.ToArray()) Finish(co);
+        // From the end: each one finished takes itself out of the list.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) Finish(list[i]);
         list.Clear();
     }
 
@@ -102,7 +104,7 @@ internal sealed class CoroutineScheduler
     {
         while (co.wait != WaitKind.Done)
         {
-            var top = co.stack[^1];
+            var top = co.top!;
             bool more;
             try
             {
@@ -117,8 +119,7 @@ internal sealed class CoroutineScheduler
             if (co.wait == WaitKind.Done) return; // stopped from inside its own step
             if (!more)
             {
-                co.stack.RemoveAt(co.stack.Count - 1);
-                if (co.stack.Count == 0) { Finish(co); return; }
+                if (!co.Pop()) { Finish(co); return; }
                 continue;
             }
             if (Park(co, top.Current)) return;
@@ -160,7 +161,7 @@ internal sealed class CoroutineScheduler
                 co.waitingOn = other;
                 return true;
             case IEnumerator nested:
-                co.stack.Add(nested);
+                co.Push(nested);
                 return false;
             default:
                 co.wait = WaitKind.NextFrame;
@@ -171,7 +172,7 @@ internal sealed class CoroutineScheduler
     private void Finish(Coroutine co)
     {
         co.wait = WaitKind.Done;
-        co.stack.Clear();
+        co.ClearStack();
         co.condition = null;
         co.waitingOn = null;
         co.Owner.coroutines?.Remove(co);

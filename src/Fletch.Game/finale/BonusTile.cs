@@ -14,6 +14,7 @@ public class BonusTile : Behaviour
 {
     public const string ProjectileTag = "Projectile";
     public const float FlashInterval = 0.1f;
+    private static readonly WaitForSeconds FlashWait = new(FlashInterval);
 
     public bool _IsBonusTile;
     public float _Multiplier;
@@ -27,6 +28,19 @@ public class BonusTile : Behaviour
     public MeshRenderer? _Rend;
 
     public override void Awake() => Initialize();
+
+    /// <summary>The tiles in play (active and enabled) in the current world, for the throw to ask
+    /// whether any awarded its multiplier without searching the scene.</summary>
+    internal static List<BonusTile> Shown => WorldLocal<ShownTiles>.Value.Tiles;
+
+    private sealed class ShownTiles
+    {
+        public readonly List<BonusTile> Tiles = new(32);
+    }
+
+    public override void OnEnable() => Shown.Add(this);
+
+    public override void OnDisable() => Shown.Remove(this);
 
     private void Initialize()
     {
@@ -61,7 +75,7 @@ public class BonusTile : Behaviour
     /// <summary>Own colour and lighter colour in turn, every 0.1 s of game time, until the tile goes away.</summary>
     private IEnumerator AnimateTile()
     {
-        var wait = new WaitForSeconds(FlashInterval);
+        var wait = FlashWait;
         for (int i = 0; ; i++)
         {
             if (_InstanceMat) _InstanceMat.Color = (i & 1) == 0 ? _Color : _LighterColor;

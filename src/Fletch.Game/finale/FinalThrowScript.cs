@@ -134,7 +134,7 @@ public class FinalThrowScript : Behaviour
         var arc = ThrowArc.For(Vector3.Distance(projectile.Position, target), angle, gravity);
         projectile.LookAt(target, Vector3.UnitY);
 
-        var wait = new WaitForSeconds(FlightStep);
+        var wait = FlightWait;
         float elapsed = 0f;
         while (elapsed < arc.Duration)
         {
@@ -154,24 +154,32 @@ public class FinalThrowScript : Behaviour
         // Only a bonus count-up opens the level-complete panel. A throw that misses every tile
         // (a score of 0 lands under the arrow; a long one lands past the runway) would leave the
         // player with no way on, so the panel then comes without a bonus.
-        yield return new WaitForSeconds(NoBonusCompleteDelay);
+        yield return NoBonusWait;
         if (!AnyTileAwarded() && UIManager.Instance) UIManager.Instance.OnLevelCompleted();
     }
 
+    // Waits hold only their length, so one of each serves every throw.
+    private static readonly WaitForSeconds FlightWait = new(FlightStep);
+    private static readonly WaitForSeconds NoBonusWait = new(NoBonusCompleteDelay);
+
     private static bool AnyTileAwarded()
     {
-        foreach (var tile in FindObjectsOfType<BonusTile>())
-            if (tile._Awarded) return true;
+        foreach (var tile in BonusTile.Shown)
+            if (tile && tile._Awarded) return true;
         return false;
     }
 
+    private readonly List<RescueStick> _hostages = new(64);
+
     /// <summary>The freed hostages among the active objects under the current level's root.</summary>
-    private static int CountFreedHostages(LevelDetailScript? level)
+    private int CountFreedHostages(LevelDetailScript? level)
     {
         if (!level) return 0;
         int count = 0;
-        foreach (var stick in level.GetComponentsInChildren<RescueStick>())
+        level.GetComponentsInChildren(_hostages);
+        foreach (var stick in _hostages)
             if (stick._IsFree) count++;
+        _hostages.Clear();
         return count;
     }
 

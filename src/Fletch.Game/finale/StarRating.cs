@@ -1,3 +1,5 @@
+using Fletch.Engine;
+
 namespace Fletch.Game;
 
 /// <summary>
@@ -41,19 +43,35 @@ public readonly record struct StarRating(int EnemiesHit, int Enemies, int Freed,
     public static StarRating Measure(LevelDetailScript? level)
     {
         if (!level) return default;
-        int hit = 0, enemies = 0, freed = 0, hostages = 0;
-        foreach (var sc in level.GetComponentsInChildren<StickmanController>(includeInactive: true))
+        var count = new Tally();
+        // A walk of the level's tree (inactive parts too), counting as it goes: no list is made.
+        Count(level.Transform, ref count);
+        return new StarRating(count.EnemiesHit, count.Enemies, count.HostagesFreed, count.Hostages);
+    }
+
+    private struct Tally
+    {
+        public int EnemiesHit, Enemies, HostagesFreed, Hostages;
+    }
+
+    private static void Count(Transform t, ref Tally count)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (sc._Type != StickType.Enemy) continue;
-            if (sc._IsDead) { hit++; enemies++; }
-            else if (sc.GameObject.ActiveInHierarchy) enemies++;
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is StickmanController sc && sc._Type == StickType.Enemy)
+            {
+                if (sc._IsDead) { count.EnemiesHit++; count.Enemies++; }
+                else if (sc.GameObject.ActiveInHierarchy) count.Enemies++;
+            }
+            if (c is RescueStick stick && stick.GameObject.ActiveInHierarchy)
+            {
+                count.Hostages++;
+                if (stick._IsFree) count.HostagesFreed++;
+            }
         }
-        foreach (var stick in level.GetComponentsInChildren<RescueStick>(includeInactive: true))
-        {
-            if (!stick.GameObject.ActiveInHierarchy) continue;
-            hostages++;
-            if (stick._IsFree) freed++;
-        }
-        return new StarRating(hit, enemies, freed, hostages);
+        for (int i = 0; i < t.ChildCount; i++) Count(t.GetChild(i), ref count);
     }
 }

@@ -95,6 +95,8 @@ public class StatsManager : Behaviour
         StartCoroutine(ShowBonusReward(bonusMultiplier));
     }
 
+    private static readonly WaitForSeconds BonusDelay = new(0.5f);
+
     /// <summary>
     /// Half a second later, a 2-second count-up from the score held at that moment to that score
     /// times the multiplier; at its end the HUD shows the level-complete panel. Two count-ups may
@@ -102,7 +104,7 @@ public class StatsManager : Behaviour
     /// </summary>
     public IEnumerator ShowBonusReward(float bonusMultiplier)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return BonusDelay;
         float from = _CurrentScore;
         // The count-up's texts are made now, in one frame, rather than one in each frame it shows.
         KeepScoreTexts((long)MathF.Truncate(from), (long)MathF.Truncate(from * bonusMultiplier));

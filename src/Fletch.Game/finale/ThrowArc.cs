@@ -52,5 +52,13 @@ public readonly struct ThrowArc
     /// and along its forward axis by the horizontal speed.
     /// </summary>
     public void Step(Transform body, float elapsed, float dt, float gravity)
-        => body.Translate(new Vector3(0f, dt * (Vy - gravity * elapsed), dt * Vx), Space.Self);
+        => body.Translate(Delta(elapsed, dt, gravity), Space.Self);
+
+    /// <summary>The same step for a point that is no object: at <paramref name="position"/>, turned
+    /// by <paramref name="rotation"/> (normalised, as a transform keeps it); gives the new position,
+    /// bit for bit where a root transform of scale 1 would be after <see cref="Step(Transform, float, float, float)"/>.</summary>
+    public Vector3 Step(Vector3 position, Quaternion rotation, float elapsed, float dt, float gravity)
+        => position + Vector3.Transform(Delta(elapsed, dt, gravity), rotation);
+
+    private Vector3 Delta(float elapsed, float dt, float gravity) => new(0f, dt * (Vy - gravity * elapsed), dt * Vx);
 }

@@ -23,7 +23,7 @@ public class CourseBounds : Behaviour
     public float _CameraWallGap = 0.6f;
 
     private LevelDetailScript? _Measured;
-    private readonly List<Bounds> _SideWalls = new();
+    private readonly List<Bounds> _SideWalls = new(32);
     private float _Centre;
     private float _OuterLeft, _OuterRight;
     private bool _HasGround;
@@ -83,8 +83,21 @@ public class CourseBounds : Behaviour
         _OuterLeft = _Floor = float.PositiveInfinity;
         _OuterRight = _End = float.NegativeInfinity;
         _Centre = level.Transform.Position.X;
-        foreach (var c in level.GetComponentsInChildren<Collider>())
+        if (level.GameObject.ActiveInHierarchy) Take(level.Transform);
+        // Walls on one side only bound nothing across.
+        if (_OuterLeft == float.PositiveInfinity || _OuterRight == float.NegativeInfinity) _SideWalls.Clear();
+        if (_End == float.NegativeInfinity) _End = float.PositiveInfinity;
+        return true;
+    }
+
+    /// <summary>Takes in the colliders of the active objects from <paramref name="t"/> down, walking
+    /// the tree rather than listing it.</summary>
+    private void Take(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not Collider c || c.IsDestroyed) continue;
             var b = c.Bounds;
             _End = MathF.Max(_End, b.Max.Z);
             if (c.GameObject.CompareTag("Ground"))
@@ -99,9 +112,10 @@ public class CourseBounds : Behaviour
                 else _OuterRight = MathF.Max(_OuterRight, b.Max.X);
             }
         }
-        // Walls on one side only bound nothing across.
-        if (_OuterLeft == float.PositiveInfinity || _OuterRight == float.NegativeInfinity) _SideWalls.Clear();
-        if (_End == float.NegativeInfinity) _End = float.PositiveInfinity;
-        return true;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.ActiveSelf) Take(child);
+        }
     }
 }

@@ -23,6 +23,10 @@ public partial class GameManager
     /// <summary>Coins sit this far beside the throw's path, along world x.</summary>
     public const float CoinSideOffset = 1.5f;
 
+    // Waits hold only their length, so one of each serves every finish line.
+    private static readonly WaitForSeconds TowerWalkWait = new(TowerWalkTime);
+    private static readonly WaitForSeconds ArrowRestWait = new(0.5f);
+
     /// <summary>The freed hostages the finish-line sequence gathered.</summary>
     internal IReadOnlyList<RescueStick> RescuedSticks => _RescuedSticks;
 
@@ -83,7 +87,7 @@ public partial class GameManager
             walker.PlayAnim(names._WalkSpeedParam, 6f);
         }
         Live(bottom)?.TweenPosition(f + finish.Up * TowerWalkDistance, TowerWalkTime);
-        yield return new WaitForSeconds(TowerWalkTime);
+        yield return TowerWalkWait;
         if (walker)
         {
             walker.PlayAnim(names._WalkParam, false);
@@ -101,7 +105,7 @@ public partial class GameManager
 
         var trail = _ArrowController ? _ArrowController._Trail : null;
         Live(trail)?.SetActive(false);
-        yield return new WaitForSeconds(0.5f);
+        yield return ArrowRestWait;
 
         if (arrow)
         {
@@ -137,10 +141,12 @@ public partial class GameManager
     public void PlaceCoinsOnProjectile(Vector3 Target, float angle)
     {
         if (!_ArrowController) return;
-        var marker = new GameObject("CoinTrailMarker").Transform;
-        marker.Position = _ArrowController.Transform.Position;
-        var arc = ThrowArc.For(Vector3.Distance(marker.Position, Target), angle, gravity);
-        marker.LookAt(Target, Vector3.UnitY);
+        // The path is walked by a point turned to face the target, as a marker object would be.
+        var at = _ArrowController.Transform.Position;
+        var arc = ThrowArc.For(Vector3.Distance(at, Target), angle, gravity);
+        var facing = Quaternion.Identity;
+        var towards = Target - at;
+        if (towards.LengthSquared() >= 1e-12f) facing = Quaternion.Normalize(EulerMath.LookRotation(towards, Vector3.UnitY));
 
         float duration = arc.Duration;
         if (duration > 0f)
@@ -149,32 +155,36 @@ public partial class GameManager
             float t = 0f, lastCoin = 0f;
             while (t < duration)
             {
-                arc.Step(marker, t, step, gravity);
+                at = arc.Step(at, facing, t, step, gravity);
                 if (t > 0.5f * duration && t - lastCoin >= 0.1f)
                 {
                     float side = t < 0.75f * duration ? -CoinSideOffset : CoinSideOffset;
-                    if (_CoinPrefab) TemplatePool.Take(_CoinPrefab, marker.Position + new Vector3(side, 0f, 0f), Quaternion.Identity);
+                    if (_CoinPrefab) TemplatePool.Take(_CoinPrefab, at + new Vector3(side, 0f, 0f), Quaternion.Identity);
                     lastCoin = t;
                 }
                 t += step;
             }
         }
-        // Only a measuring aid: it goes at the end of this frame.
-        Destroy(marker.GameObject);
     }
 
     /// <summary>The freed hostages among the active objects under the current level root, in hierarchy order.</summary>
     private List<RescueStick> GatherFreedHostages()
     {
-        var freed = new List<RescueStick>();
+        // Filled in place: the finish line is reached once a scene, and the lists are kept for the next.
+        var freed = _RescuedSticks;
+        freed.Clear();
         var levels = LevelManager.Instance;
         if (_LevelParent && levels && levels._InternalLevel >= 0 && levels._InternalLevel < _LevelParent.ChildCount)
         {
-            foreach (var stick in _LevelParent.GetChild(levels._InternalLevel).GetComponentsInChildren<RescueStick>())
+            _LevelParent.GetChild(levels._InternalLevel).GetComponentsInChildren(_hostageScratch);
+            foreach (var stick in _hostageScratch)
                 if (stick._IsFree) freed.Add(stick);
+            _hostageScratch.Clear();
         }
         return freed;
     }
+
+    private readonly List<RescueStick> _hostageScratch = new(64);
 
     private static float StandingHeight(RescueStick stick)
         => stick.GetComponent<StickmanController>() is { } sc ? sc.StandingHeight : 0f;
@@ -187,7 +197,10 @@ public partial class GameManager
         var sc = stick.GetComponent<StickmanController>();
         Live(sc)?.PlayAnim(names._IdleParam);
         // Only direct children: a stickman's own widget sits right under it.
-        foreach (var child in stick.Children)
+        for (int i = 0; i < stick.ChildCount; i++)
+        {
+            var child = stick.GetChild(i);
             if (child.GameObject.Name.Contains("Canvas", StringComparison.Ordinal)) child.GameObject.SetActive(false);
+        }
     }
 }

@@ -158,11 +158,14 @@ public partial class GameManager : Behaviour
         StartCoroutine(ShowLevelFinishedParticles());
     }
 
+    private static readonly WaitForSeconds ParticlesDelay = new(0.2f);
+    private static readonly WaitForSeconds ParticlesHold = new(1f);
+
     private IEnumerator ShowLevelFinishedParticles()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return ParticlesDelay;
         Live(_LevelFinishedParticles)?.SetActive(true);
-        yield return new WaitForSeconds(1f);
+        yield return ParticlesHold;
     }
 
     /// <summary>Bound to the retry control of the game-over panel: the same level again.</summary>

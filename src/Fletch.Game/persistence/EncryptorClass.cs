@@ -19,6 +19,11 @@ public static class EncryptorClass
         public string? Iv;
         public string? Key;
         public string? From;
+        // Kept between saves: the block cipher for the pair, and the plain and cipher bytes.
+        public ICryptoTransform? Blocks;
+        public byte[] IvBytes = [];
+        public byte[] Plain = [];
+        public byte[] Cipher = [];
     }
 
     private static Loaded Pair => WorldLocal<Loaded>.Value;
@@ -35,14 +40,59 @@ public static class EncryptorClass
         var pair = Pair;
         pair.Iv = null;
         pair.Key = null;
+        pair.Blocks?.Dispose();
+        pair.Blocks = null;
     }
 
     /// <summary>Base64 of the AES ciphertext of the text's ASCII bytes.</summary>
     public static string Encrypt(string decrypted)
     {
+        var base64 = new TextBuffer();
+        Encrypt(decrypted, base64);
+        return base64.ToString();
+    }
+
+    /// <summary>Writes the Base64 of the ciphertext into <paramref name="base64"/> (cleared first).
+    /// The chaining and the padding are done here over one block cipher kept for the pair, so
+    /// that encrypting again allocates nothing once the buffers are large enough.</summary>
+    internal static void Encrypt(ReadOnlySpan<char> decrypted, TextBuffer base64)
+    {
+        var pair = EnsureLoaded();
+        pair.Blocks ??= CreateBlocks(pair);
+        // ASCII gives at most one byte a character (a surrogate pair becomes one question mark).
+        int room = (decrypted.Length / BlockSize + 1) * BlockSize;
+        if (pair.Plain.Length < room) pair.Plain = new byte[room * 2];
+        if (pair.Cipher.Length < room) pair.Cipher = new byte[room * 2];
+        byte[] plain = pair.Plain, cipher = pair.Cipher;
+        int n = Encoding.ASCII.GetBytes(decrypted, plain);
+        int padded = (n / BlockSize + 1) * BlockSize;
+        // PKCS7: every padding byte holds the padding's length, a whole block when none is needed.
+        plain.AsSpan(n, padded - n).Fill((byte)(padded - n));
+        ReadOnlySpan<byte> previous = pair.IvBytes;
+        for (int at = 0; at < padded; at += BlockSize)
+        {
+            for (int i = 0; i < BlockSize; i++) plain[at + i] ^= previous[i];
+            pair.Blocks.TransformBlock(plain, at, BlockSize, cipher, at);
+            previous = cipher.AsSpan(at, BlockSize);
+        }
+        base64.Clear();
+        var into = base64.Reserve(Base64Length(padded));
+        Convert.TryToBase64Chars(cipher.AsSpan(0, padded), into, out int written);
+        base64.Advance(written);
+    }
+
+    private const int BlockSize = 16;
+
+    private static int Base64Length(int bytes) => (bytes + 2) / 3 * 4;
+
+    /// <summary>AES-256 on single blocks (no chaining, no padding): the chaining above makes it CBC.</summary>
+    private static ICryptoTransform CreateBlocks(Loaded pair)
+    {
         using var aes = Create();
-        byte[] plain = Encoding.ASCII.GetBytes(decrypted);
-        return Convert.ToBase64String(aes.EncryptCbc(plain, aes.IV, PaddingMode.PKCS7));
+        aes.Mode = CipherMode.ECB;
+        aes.Padding = PaddingMode.None;
+        pair.IvBytes = aes.IV;
+        return aes.CreateEncryptor();
     }
 
     /// <summary>The ASCII text of the decrypted Base64 text. Throws <see cref="FormatException"/> on bad
@@ -73,6 +123,8 @@ public static class EncryptorClass
         if (pair.Key is not null && pair.Iv is not null && pair.From == Application.DataPath) return pair;
         (pair.Key, pair.Iv) = SaveCipherConfig.Resolve();
         pair.From = Application.DataPath;
+        pair.Blocks?.Dispose();
+        pair.Blocks = null;
         return pair;
     }
 }

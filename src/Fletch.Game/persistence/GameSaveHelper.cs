@@ -38,6 +38,19 @@ public sealed class GameSaveHelper : Behaviour, IFieldChecks
     public SavedData? _InternalSaveData;
     public int extraStars;
 
+    /// <summary>The texts of a save, kept by the world across scene loads: each level's end saves
+    /// through the same buffers and cipher, sized when the save is loaded.</summary>
+    private sealed class SaveTexts
+    {
+        public readonly TextBuffer Json = new();
+        public readonly TextBuffer Encrypted = new();
+    }
+
+    private static SaveTexts Texts => WorldLocal<SaveTexts>.Value;
+
+    // Room for the entries a level's end adds to the record (a level's stars are about 90 characters).
+    private const int GrowthRoom = 2048;
+
     public override void Awake()
     {
         Singleton.Claim(ref Instance, this);
@@ -57,6 +70,26 @@ public sealed class GameSaveHelper : Behaviour, IFieldChecks
         if (!Application.IsPlaying) return;
         if (_FilePath.Length > 0) AtomicFile.RemoveLeftovers(_FilePath);
         RetrieveData();
+        PrepareSave();
+    }
+
+    /// <summary>Builds the cipher and sizes the save's buffers for the loaded record and what a
+    /// few levels add to it, so that a level's end does not grow them.</summary>
+    private void PrepareSave()
+    {
+        if (_FilePath.Length == 0 || _SavedData is null) return;
+        var texts = Texts;
+        try
+        {
+            RecordJson.Write(_SavedData, texts.Json);
+            texts.Json.EnsureCapacity(texts.Json.Length + GrowthRoom);
+            texts.Json.Append(' ', GrowthRoom);
+            EncryptorClass.Encrypt(texts.Json.Span, texts.Encrypted);
+        }
+        catch (Exception e) when (e is SaveConfigException or CryptographicException)
+        {
+            // Reported by the first save, which needs the same key.
+        }
     }
 
     private string? PersistentPath => Confined(Application.PersistentDataPath);
@@ -206,11 +239,13 @@ public sealed class GameSaveHelper : Behaviour, IFieldChecks
         }
         try
         {
-            string json = RecordJson.Serialize(_SavedData);
-            Log.Info(string.Format("Original:   {0} \n", json));
-            string text = EncryptorClass.Encrypt(json);
-            Log.Info(string.Format("Encrypted:   {0} \n", text));
-            AtomicFile.WriteAllText(_FilePath, text);
+            // The texts are built in buffers kept for the next save; only the two log lines are new strings.
+            var texts = Texts;
+            RecordJson.Write(_SavedData, texts.Json);
+            Log.Info(string.Concat("Original:   ", texts.Json.Span, " \n"));
+            EncryptorClass.Encrypt(texts.Json.Span, texts.Encrypted);
+            Log.Info(string.Concat("Encrypted:   ", texts.Encrypted.Span, " \n"));
+            AtomicFile.WriteAllText(_FilePath, texts.Encrypted.Span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveConfigException or CryptographicException)
         {

@@ -12,7 +12,13 @@ public static class LevelStarsRecord
     {
         if (data._ListOfChapters.Count == 0) data._ListOfChapters.Add(new SavedData.ChapterData { _IsUnlocked = true });
         var levels = data._ListOfChapters[0]._ListOfLevels;
-        var entry = levels.Find(l => l._ContentID == contentId);
+        SavedData.LevelDetails? entry = null;
+        foreach (var level in levels)
+        {
+            if (level._ContentID != contentId) continue;
+            entry = level;
+            break;
+        }
         if (entry is null)
         {
             entry = new SavedData.LevelDetails { _ContentID = contentId };

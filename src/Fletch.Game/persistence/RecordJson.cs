@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -19,9 +21,17 @@ internal static class RecordJson
 {
     public static string Serialize(object record)
     {
-        var sb = new StringBuilder(256);
-        WriteObject(sb, record);
-        return sb.ToString();
+        var text = new TextBuffer();
+        Write(record, text);
+        return text.ToString();
+    }
+
+    /// <summary>Writes the record's JSON into <paramref name="text"/> (cleared first). Each record
+    /// type's writer is compiled once, so writing again reads the fields without boxing them.</summary>
+    public static void Write(object record, TextBuffer text)
+    {
+        text.Clear();
+        WriteObject(text, record);
     }
 
     public static T Deserialize<T>(string json) where T : class
@@ -30,77 +40,115 @@ internal static class RecordJson
         return (T)ReadObject(doc.RootElement, typeof(T), "");
     }
 
-    private static void WriteObject(StringBuilder sb, object record)
+    private static readonly ConcurrentDictionary<Type, Action<object, TextBuffer>> Writers = new();
+
+    private static void WriteObject(TextBuffer text, object record)
+        => Writers.GetOrAdd(record.GetType(), static t => CompileWriter(t))(record, text);
+
+    /// <summary>(record, text) =&gt; { text.Append("{\"_A\":"); write _A; text.Append(",\"_B\":"); ... text.Append('}'); }</summary>
+    private static Action<object, TextBuffer> CompileWriter(Type type)
     {
-        sb.Append('{');
+        var record = Expression.Parameter(typeof(object), "record");
+        var text = Expression.Parameter(typeof(TextBuffer), "text");
+        var typed = Expression.Variable(type, "typed");
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(record, type)) };
         bool first = true;
-        foreach (var f in FieldModel.Of(record.GetType()))
+        foreach (var f in FieldModel.Of(type))
         {
-            if (!first) sb.Append(',');
+            var key = new TextBuffer();
+            key.Append(first ? '{' : ',');
+            WriteString(key, f.Name);
+            key.Append(':');
+            body.Add(Call(text, nameof(TextBuffer.Append), Expression.Constant(key.ToString())));
+            body.Add(WriteValue(f.FieldType, Expression.Field(typed, f), text, f.Name));
             first = false;
-            WriteString(sb, f.Name);
-            sb.Append(':');
-            WriteValue(sb, f.FieldType, f.GetValue(record), f.Name);
         }
-        sb.Append('}');
+        body.Add(first ? Call(text, nameof(TextBuffer.Append), Expression.Constant("{}")) : Call(text, nameof(TextBuffer.Append), Expression.Constant('}')));
+        return Expression.Lambda<Action<object, TextBuffer>>(Expression.Block([typed], body), record, text).Compile();
     }
 
-    private static void WriteValue(StringBuilder sb, Type type, object? value, string name)
+    private static MethodCallExpression Call(Expression text, string name, Expression arg)
+        => Expression.Call(text, typeof(TextBuffer).GetMethod(name, [arg.Type])!, arg);
+
+    private static Expression WriteValue(Type type, Expression value, Expression text, string name)
     {
-        if (type == typeof(int)) sb.Append(((int)value!).ToString(CultureInfo.InvariantCulture));
-        else if (type == typeof(float))
+        if (type == typeof(int)) return Call(text, nameof(TextBuffer.Append), Expression.Convert(value, typeof(long)));
+        if (type == typeof(float)) return Static(nameof(WriteFloat), text, value, Expression.Constant(name));
+        if (type == typeof(bool)) return Static(nameof(WriteBool), text, value);
+        if (type == typeof(string)) return Static(nameof(WriteString), text, value);
+        if (type.IsEnum) return Call(text, nameof(TextBuffer.Append), Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(type)), typeof(long)));
+        if (IsList(type, out var element))
         {
-            float v = (float)value!;
-            // JSON has no NaN or infinity; a broken progress value is saved as 0 rather than
-            // making the whole file unreadable.
-            if (!float.IsFinite(v))
-            {
-                Log.Warning($"Save record field {name} is {v}; written as 0.");
-                v = 0f;
-            }
-            sb.Append(v.ToString("R", CultureInfo.InvariantCulture));
+            var item = Expression.Parameter(element, "item");
+            var itemText = Expression.Parameter(typeof(TextBuffer), "text");
+            var writeItem = Expression.Lambda(typeof(Action<,>).MakeGenericType(element, typeof(TextBuffer)),
+                WriteValue(element, item, itemText, name), item, itemText).Compile();
+            var method = typeof(RecordJson).GetMethod(nameof(WriteList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element);
+            return Expression.Call(method, text, value, Expression.Constant(writeItem));
         }
-        else if (type == typeof(bool)) sb.Append((bool)value! ? "true" : "false");
-        else if (type == typeof(string)) WriteString(sb, (string?)value ?? "");
-        else if (type.IsEnum) sb.Append(Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture));
-        else if (IsList(type, out var element))
-        {
-            sb.Append('[');
-            if (value is IList list)
-            {
-                for (int i = 0; i < list.Count; i++)
-                {
-                    if (i > 0) sb.Append(',');
-                    WriteValue(sb, element, list[i], name);
-                }
-            }
-            sb.Append(']');
-        }
-        else if (type.IsClass) WriteObject(sb, value ?? Activator.CreateInstance(type)!);
-        else throw new NotSupportedException($"Save records cannot hold a {type.Name} ({name}).");
+        if (type.IsClass) return Static(nameof(WriteNested), text, Expression.Convert(value, typeof(object)), Expression.Constant(type, typeof(Type)));
+        throw new NotSupportedException($"Save records cannot hold a {type.Name} ({name}).");
     }
 
-    private static void WriteString(StringBuilder sb, string s)
+    private static MethodCallExpression Static(string name, params Expression[] args)
+        => Expression.Call(typeof(RecordJson).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!, args);
+
+    private static void WriteFloat(TextBuffer text, float v, string name)
     {
-        sb.Append('"');
-        foreach (char c in s)
+        // JSON has no NaN or infinity; a broken progress value is saved as 0 rather than
+        // making the whole file unreadable.
+        if (!float.IsFinite(v))
+        {
+            Log.Warning($"Save record field {name} is {v}; written as 0.");
+            v = 0f;
+        }
+        text.Append(v);
+    }
+
+    private static void WriteBool(TextBuffer text, bool v) => text.Append(v ? "true" : "false");
+
+    private static void WriteList<T>(TextBuffer text, List<T>? list, Action<T, TextBuffer> writeItem)
+    {
+        text.Append('[');
+        if (list is not null)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (i > 0) text.Append(',');
+                writeItem(list[i], text);
+            }
+        }
+        text.Append(']');
+    }
+
+    private static void WriteNested(TextBuffer text, object? value, Type type) => WriteObject(text, value ?? Activator.CreateInstance(type)!);
+
+    private static void WriteString(TextBuffer text, string? s)
+    {
+        text.Append('"');
+        foreach (char c in s ?? "")
         {
             switch (c)
             {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                case '\b': sb.Append("\\b"); break;
-                case '\f': sb.Append("\\f"); break;
+                case '"': text.Append("\\\""); break;
+                case '\\': text.Append("\\\\"); break;
+                case '\n': text.Append("\\n"); break;
+                case '\r': text.Append("\\r"); break;
+                case '\t': text.Append("\\t"); break;
+                case '\b': text.Append("\\b"); break;
+                case '\f': text.Append("\\f"); break;
                 default:
-                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
+                    if (c < 0x20)
+                    {
+                        text.Append("\\u");
+                        ((int)c).TryFormat(text.Reserve(4), out int n, "x4", CultureInfo.InvariantCulture);
+                        text.Advance(n);
+                    }
+                    else text.Append(c);
                     break;
             }
         }
-        sb.Append('"');
+        text.Append('"');
     }
 
     private static object ReadObject(JsonElement e, Type type, string path)

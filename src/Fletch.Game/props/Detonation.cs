@@ -28,13 +28,15 @@ public static class Detonation
     }
 
     /// <summary>Sets off, <see cref="ChainDelay"/> later, every other explosive on the colliders <paramref name="hits"/> that reacts to <paramref name="tag"/>.</summary>
-    public static void Chain(IEnumerable<Collider> hits, Behaviour source, string tag, Vector3 centre)
+    public static void Chain(ReadOnlySpan<Collider> hits, Behaviour source, string tag, Vector3 centre)
     {
         foreach (var x in hits)
         {
             if (!x || x.GameObject == source.GameObject) continue;
-            foreach (var c in x.GameObject.Components)
+            var components = x.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is not IExplosive e || c is not Behaviour b || !b.IsActiveAndEnabled || !e.HasBlast || e.Spent || !e.ReactsTo(tag)) continue;
                 e.Spent = true;
                 b.StartCoroutine(GoOffLater(e, tag, centre));
@@ -42,9 +44,11 @@ public static class Detonation
         }
     }
 
+    private static readonly WaitForSeconds ChainWait = new(ChainDelay);
+
     private static IEnumerator GoOffLater(IExplosive e, string tag, Vector3 centre)
     {
-        yield return new WaitForSeconds(ChainDelay);
+        yield return ChainWait;
         e.GoOff(tag, centre);
     }
 }

@@ -50,7 +50,8 @@ public class ExplosionReactionScript : Behaviour, IExplosive
 
     private void React(string tag, Vector3 e)
     {
-        var hits = Physics.OverlapSphere(Transform.Position, _CollisionRadius, _CollisionLayer);
+        using var found = OverlapHits.Sphere(Transform.Position, _CollisionRadius, _CollisionLayer);
+        var hits = found.Span;
         if (GameManager.Instance && GameManager.Instance._ArrowController is { } arrow && arrow) arrow.IncreaseSpeed();
         foreach (var x in hits)
         {
@@ -59,9 +60,10 @@ public class ExplosionReactionScript : Behaviour, IExplosive
             var p = t.Position;
             float k = Rand.Range(_CollisionRadius, 2f * _CollisionRadius);
             // Not normalised: something twice as far from the exploder goes twice as far.
-            t.TweenPosition(p + (p - e) * k, PushSeconds);
+            // Nobody keeps these tweens, so they go back to the spares when they end.
+            t.TweenPosition(p + (p - e) * k, PushSeconds).SetRecycle();
             float a = AngleBetween(p, e);
-            t.TweenRotation(new Vector3(0f, a + 180f, 0f), TurnSeconds);
+            t.TweenRotation(new Vector3(0f, a + 180f, 0f), TurnSeconds).SetRecycle();
             if (x.GameObject.GetComponent<StickmanController>() is { } stick)
             {
                 stick.OnArrowHit(Transform);

@@ -42,7 +42,8 @@ public class ExplosiveItem : Behaviour, IExplosive
     {
         if (_ExplosionRadius <= 0f) return;
         var item = Transform.Position;
-        var hits = Physics.OverlapSphere(item, _ExplosionRadius);
+        using var found = OverlapHits.Sphere(item, _ExplosionRadius);
+        var hits = found.Span;
         foreach (var x in hits)
         {
             if (!x || !x.CompareTag("Enemy")) continue;

@@ -19,7 +19,8 @@ public class MagnetWorld : Behaviour
     /// <summary>An editor drawing option; the game ignores it.</summary>
     public bool UseScaleForDebugDraw;
     public List<Transform> _Magnets = new();
-    private readonly List<Magnet> _MagnetsInRange = new();
+    // Made with the object at load: a world of magnets is switched on in play, and its first step must not grow this.
+    private readonly List<Magnet> _MagnetsInRange = new(16);
 
     /// <summary>
     /// The force on <paramref name="magnet1"/> from <paramref name="magnet2"/>: strength

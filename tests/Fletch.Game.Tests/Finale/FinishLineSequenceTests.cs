@@ -131,6 +131,31 @@ public class FinishLineSequenceTests
     }
 
     [Theory]
+    [InlineData(20f, 45f, 0f, 0f, 0f)]
+    [InlineData(137.5f, 12.5f, 0.15f, 3.7f, 505f)]
+    [InlineData(900f, 70f, -2f, 1f, 480f)]
+    [InlineData(3f, 0.1f, 1e-3f, 0f, -7f)]
+    public void The_coin_trail_walks_the_path_a_marker_object_would_walk_bit_for_bit(float distance, float angle, float x, float y, float z)
+    {
+        using var host = new HeadlessHost(GameModule.Headless(new HeadlessOptions()));
+        host.Load("arc", _ => { });
+        var start = new Vector3(x, y, z);
+        var target = start + new Vector3(0.3f, -y, distance);
+        var marker = new GameObject("marker").Transform;
+        marker.Position = start;
+        var arc = ThrowArc.For(Vector3.Distance(start, target), angle, 9.8f);
+        marker.LookAt(target, Vector3.UnitY);
+        var facing = Quaternion.Normalize(EulerMath.LookRotation(target - start, Vector3.UnitY));
+        var at = start;
+        for (float t = 0f; t < arc.Duration; t += FinalThrowScript.FlightStep)
+        {
+            arc.Step(marker, t, FinalThrowScript.FlightStep, 9.8f);
+            at = arc.Step(at, facing, t, FinalThrowScript.FlightStep, 9.8f);
+            Assert.Equal(marker.Position, at);
+        }
+    }
+
+    [Theory]
     [InlineData(45f, true, false)]   // target at the arrow itself: no flight, no coins
     [InlineData(0f, false, false)]   // held at 0.1°: a flight too short for a coin, and no NaN
     [InlineData(90f, false, true)]   // steep or backward angles are held below 90°
