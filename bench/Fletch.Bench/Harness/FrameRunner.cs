@@ -9,15 +9,18 @@ namespace Fletch.Bench.Harness;
 /// frame's cost with a stopwatch and its allocations with the runtime's per-thread allocation
 /// counter (the engine runs on one thread; Jitter is set single-threaded). One warm-up play in a
 /// fresh host first (its load is the cold load; a level has several, see
-/// <see cref="RunSettings.LevelWarmupPlays"/>), then the measured plays, each in a fresh host with
+/// <see cref="RunSettings.LevelWarmupPlays"/>, and other cases play on while the runtime is still
+/// optimising their code), then the measured plays, each in a fresh host with
 /// the same seed and input, so each sees the same frames.
 /// </summary>
 public sealed class FrameRunner(RunSettings settings)
 {
     public CaseResult Run(BenchCase c)
     {
+        long warmStart = Stopwatch.GetTimestamp();
         var warm = Play(c, c.Kind == CaseKind.Level ? settings.MaxFrames : settings.WarmupFrames, profile: false);
         for (int i = 1; c.Kind == CaseKind.Level && i < settings.LevelWarmupPlays; i++) Play(c, settings.MaxFrames, profile: false);
+        if (c.Kind != CaseKind.Level) WarmUntilOptimised(c, warmStart);
         var plays = new List<PlayRecord>();
         for (int i = 0; i < settings.Repetitions; i++) plays.Add(Play(c, settings.MaxFrames, settings.Profile));
         // The play with the median mean frame stands for the case; its load is the median load.
@@ -31,6 +34,20 @@ public sealed class FrameRunner(RunSettings settings)
             ColdLoadMs = warm.LoadMs,
             PeakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0),
         };
+    }
+
+    /// <summary>
+    /// The runtime moves hot methods to optimised code on a background thread, a while after they
+    /// were first called, and goes on doing so over the first seconds, so a field whose warm-up
+    /// play ends sooner (100 enemies: 600 frames in a third of a second) would be measured on
+    /// partly unoptimised code.
+    /// Warm-up plays go on, unmeasured, until <see cref="RunSettings.WarmupMs"/> have passed; these
+    /// play as far as a measured play does, so the code of a level's end is warm too.
+    /// </summary>
+    private void WarmUntilOptimised(BenchCase c, long warmStart)
+    {
+        while (Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds < settings.WarmupMs)
+            Play(c, settings.MaxFrames, profile: false);
     }
 
     private sealed class PlayRecord

@@ -9,6 +9,9 @@ public sealed record RunSettings
     /// <summary>Frames of the warm-up play (JIT tiers, first-use caches); it stops early when the case ends.</summary>
     public int WarmupFrames { get; init; } = 100_000;
 
+    /// <summary>Least time the warm-up plays of a case other than a level take together (the runtime optimises hot code over the first seconds).</summary>
+    public double WarmupMs { get; init; } = 3_000;
+
     /// <summary>
     /// Warm-up plays of a level, each of the whole measured length. The runtime only starts
     /// counting calls for its optimised tier after 100 ms without new methods to compile, and a

@@ -8,7 +8,9 @@ namespace Fletch.Bench.Report;
 /// <summary>
 /// Writes results.json: <c>levels</c> (one object per level) and <c>stress</c> (one object), each with
 /// <c>level, frame_mean_ms, frame_p99_ms, sim_speed, alloc_bytes_per_frame, alloc_frames, load_ms, peak_mb</c>;
-/// <c>scaling</c>, a list of <c>{stickmen, frame_mean_ms, us_per_stickman}</c>;
+/// <c>scaling</c>, a list of <c>{stickmen, frame_mean_ms, us_per_stickman, marginal_us_per_stickman}</c>
+/// (<c>us_per_stickman</c> is the mean frame over the stickmen; the marginal cost is the frame's
+/// growth from the next smaller field over the stickmen added, absent for the smallest field);
 /// <c>physics: {engine_ms, bare_ms, ratio}</c>;
 /// <c>render: {game_frame_ms, raw_frame_ms, ratio, instanced_raw_frame_ms, instanced_ratio,
 /// scene_3d: {game_ms, floor_ms, ratio}, screen_2d: {game_ms, floor_ms, ratio}, window_alloc_bytes_per_frame, window_alloc_frames, window_first_play_alloc_bytes_per_frame}</c> (the window
@@ -48,6 +50,7 @@ public static class ResultsJson
                 w.WriteNumber("stickmen", p.Stickmen);
                 w.WriteNumber("frame_mean_ms", Math.Round(p.Result.FrameMeanMs, 4));
                 w.WriteNumber("us_per_stickman", Math.Round(p.MicrosPerStickman, 3));
+                if (p.MarginalMicrosPerStickman(r.Scaling) is { } marginal) w.WriteNumber("marginal_us_per_stickman", Math.Round(marginal, 3));
                 w.WriteEndObject();
             }
             w.WriteEndArray();

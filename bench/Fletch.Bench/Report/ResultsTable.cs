@@ -33,7 +33,7 @@ public static class ResultsTable
         foreach (var r in rows) Line(r);
         sb.AppendLine();
 
-        foreach (var r in levels.Concat(stress is null ? [] : [stress]).Where(r => r.Phases.Count > 0))
+        foreach (var r in levels.Concat(stress is null ? [] : [stress]).Concat(results.Scaling.Select(p => p.Result)).Where(r => r.Phases.Count > 0))
         {
             sb.AppendLine($"{r.Level}: where a frame goes (mean ms, mean bytes allocated per frame)");
             foreach (var p in r.Phases.Where(p => p.MeanMs >= 0.0005 || p.BytesPerFrame > 0).OrderByDescending(p => p.MeanMs))
@@ -46,7 +46,8 @@ public static class ResultsTable
         }
 
         if (results.Scaling.Count > 0)
-            sb.AppendLine("scaling: " + string.Join(", ", results.Scaling.Select(p => $"{p.Stickmen} stickmen {F(p.Result.FrameMeanMs, 3)} ms ({F(p.MicrosPerStickman, 2)} us each)")));
+            sb.AppendLine("scaling: " + string.Join(", ", results.Scaling.Select(p => $"{p.Stickmen} stickmen {F(p.Result.FrameMeanMs, 3)} ms ({F(p.MicrosPerStickman, 2)} us each" +
+                (p.MarginalMicrosPerStickman(results.Scaling) is { } m ? $", {F(m, 2)} us per added one)" : ")"))));
         var physics = results.Physics;
         sb.AppendLine(physics.NotMeasured is { } whyPhysics
             ? $"physics: not measured: {whyPhysics}"

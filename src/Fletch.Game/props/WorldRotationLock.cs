@@ -18,6 +18,14 @@ public class WorldRotationLock : Behaviour
 
     public override void Update()
     {
+        // With every axis locked nothing of the current rotation survives, so it is not read: the
+        // read refreshes the world pose through the parents, the largest cost of a crowd's labels.
+        if (_LockX && _LockY && _LockZ)
+        {
+            _rot = _Offset;
+            Transform.EulerAngles = _rot;
+            return;
+        }
         _rot = Transform.EulerAngles;
         if (_LockX) _rot.X = _Offset.X;
         if (_LockY) _rot.Y = _Offset.Y;

@@ -115,6 +115,27 @@ public class MotionComponentTests
     }
 
     [Fact]
+    public void Rotation_lock_on_every_axis_holds_the_world_rotation_while_the_parent_turns()
+    {
+        using var host = new HeadlessHost(GameModule.Headless());
+        var parent = new GameObject("Stickman");
+        var label = new GameObject("Label");
+        label.Transform.SetParent(parent.Transform, false);
+        var rotationLock = label.AddComponent<WorldRotationLock>();
+        (rotationLock._LockX, rotationLock._LockY, rotationLock._LockZ) = (true, true, true);
+        rotationLock._Offset = new Vector3(10, 90, 0);
+        foreach (var turn in new[] { new Vector3(20, 45, 0), new Vector3(0, -130, 30), Vector3.Zero })
+        {
+            parent.Transform.EulerAngles = turn;
+            host.Step(1);
+            var e = label.Transform.EulerAngles;
+            Assert.Equal(10f, e.X, 3);
+            Assert.Equal(90f, e.Y, 3);
+            Assert.Equal(0f, e.Z, 3);
+        }
+    }
+
+    [Fact]
     public void Transform_lock_pins_world_position_and_world_scale_under_a_scaled_parent()
     {
         using var host = new HeadlessHost(GameModule.Headless());
