@@ -95,9 +95,11 @@ public sealed class Camera : Behaviour
     /// Viewport position (0..1, y up) and, in z, the distance along the camera's forward axis.
     /// A point behind the camera gets z &lt;= 0; its x and y are then mirrored, so check z first.
     /// </summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public Vector3 WorldToViewportPoint(Vector3 world) => CameraToViewportPoint(Vector3.Transform(world, WorldToCameraMatrix));
+
+    /// <summary>A point in camera space (<see cref="WorldToCameraMatrix"/> applied) to the viewport.</summary>
+    internal Vector3 CameraToViewportPoint(Vector3 p)
     {
-        var p = Vector3.Transform(world, WorldToCameraMatrix);
         float t = TanHalfFov;
         float z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
         float nx = p.X / (z * t * Aspect), ny = p.Y / (z * t);

@@ -27,6 +27,9 @@ public sealed class RenderList
     internal Scene? SourcesScene;
     internal int SourcesVersion;
 
+    // The scene's root canvases in draw order, kept like the sources (see SortedCanvases).
+    internal readonly SortedCanvases Canvases = new();
+
     public void Clear()
     {
         Camera = default;

@@ -12,8 +12,7 @@ namespace Fletch.Engine;
 public static class RenderWorld
 {
     private static readonly RenderSettings DefaultSettings = new();
-    [ThreadStatic] private static List<Canvas>? _canvases;
-    [ThreadStatic] private static List<(Canvas canvas, float depth)>? _billboards;
+    [ThreadStatic] private static List<(int canvas, Vector3 inCamera)>? _billboards;
 
     /// <summary>Fills <paramref name="list"/> (cleared first) with what <paramref name="scene"/> shows
     /// through <paramref name="camera"/> (the main camera when null).</summary>
@@ -268,52 +267,55 @@ public static class RenderWorld
 
     private static void CollectUi(Scene scene, RenderList list, Camera? camera)
     {
-        var canvases = _canvases ??= new List<Canvas>();
-        var billboards = _billboards ??= new List<(Canvas, float)>();
+        var billboards = _billboards ??= new List<(int, Vector3)>();
         billboards.Clear();
+        var sorted = list.Canvases;
+        sorted.Update(scene);
 
-        Canvas.GetSorted(canvases, RenderMode.WorldSpace);
-        foreach (var c in canvases)
+        for (int i = 0; i < sorted.WorldSpace.Count; i++)
         {
-            if (c.GameObject.Scene != scene) continue;
+            var c = sorted.WorldSpace[i];
             if (c.FaceCamera)
             {
                 if (camera is null) continue;
-                float depth = Vector3.Transform(c.Transform.Position, list.Camera.WorldToCamera).Z;
+                var inCamera = Vector3.Transform(c.Transform.Position, list.Camera.WorldToCamera);
+                float depth = inCamera.Z;
                 if (depth <= camera.NearClipPlane || depth > camera.FarClipPlane) continue;
                 // Far to near, so that nearer labels are drawn over farther ones.
                 int at = billboards.Count;
-                while (at > 0 && billboards[at - 1].depth < depth) at--;
-                billboards.Insert(at, (c, depth));
+                while (at > 0 && billboards[at - 1].inCamera.Z < depth) at--;
+                billboards.Insert(at, (i, inCamera));
             }
             else
             {
                 var v = new UiItemVisitor(list.WorldUi, c.Transform.LocalToWorldMatrix);
-                UiWalker.Walk(c, c.RootRect, Vector2.One, ref v);
+                sorted.WorldTrees[i].Walk(c, c.RootRect, Vector2.One, ref v);
             }
         }
 
-        foreach (var (c, depth) in billboards)
+        foreach (var (index, inCamera) in billboards)
         {
+            var c = sorted.WorldSpace[index];
+            float depth = inCamera.Z;
             float fade = camera!.NearFade(c.Transform.Position, 0f);
             if (fade <= 0f) continue;
-            var p = camera.WorldToScreenPoint(c.Transform.Position);
+            // The camera-space point found above is the one the camera's own projection would
+            // find again (the same matrix, made from the same pose, this frame).
+            var p = Camera.ViewportToScreenPoint(camera.CameraToViewportPoint(inCamera));
             float k = MathF.Abs(c.Transform.LossyScale.X) * camera.PixelsPerUnitAt(MathF.Max(depth, c.MaxSizeDistance));
             var r = c.RootRect;
             var screenRect = new Rect(p.X + r.X * k, p.Y + r.Y * k, r.Width * k, r.Height * k);
             var v = new UiItemVisitor(list.ScreenUi, Matrix4x4.Identity, fade);
-            UiWalker.Walk(c, screenRect, new Vector2(k), ref v);
+            sorted.WorldTrees[index].Walk(c, screenRect, new Vector2(k), ref v);
         }
         billboards.Clear();
 
-        Canvas.GetSorted(canvases, RenderMode.ScreenSpaceOverlay);
-        foreach (var c in canvases)
+        for (int i = 0; i < sorted.ScreenSpace.Count; i++)
         {
-            if (c.GameObject.Scene != scene) continue;
+            var c = sorted.ScreenSpace[i];
             var v = new UiItemVisitor(list.ScreenUi, Matrix4x4.Identity);
-            UiWalker.Walk(c, c.RootRect, new Vector2(c.ScaleFactor), ref v);
+            sorted.ScreenTrees[i].Walk(c, c.RootRect, new Vector2(c.ScaleFactor), ref v);
         }
-        canvases.Clear();
     }
 
     private readonly struct UiItemVisitor(List<UiDrawItem> into, Matrix4x4 canvasToWorld, float alpha = 1f) : IUiVisitor

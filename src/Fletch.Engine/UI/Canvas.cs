@@ -29,7 +29,7 @@ public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 public sealed class Canvas : Behaviour
 {
     // The current world's enabled canvases, in the order they were enabled.
-    private static List<Canvas> Registered => WorldState.Ambient.Canvases;
+    internal static List<Canvas> Registered => WorldState.Ambient.Canvases;
     internal long enableSequence;
 
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
@@ -112,11 +112,20 @@ public sealed class Canvas : Behaviour
                 var s = Input.ScreenSize;
                 return new Rect(0f, 0f, s.X, s.Y);
             }
-            var rt = GameObject.GetComponent<RectTransform>();
+            var rt = OwnRect();
             var size = rt?.SizeDelta ?? new Vector2(100f, 100f);
             var pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
             return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
+    }
+
+    // The canvas object's rectangle, looked up again only once it is gone.
+    private RectTransform? _rect;
+
+    private RectTransform? OwnRect()
+    {
+        if (_rect is { IsDestroyed: false } r && ReferenceEquals(r.GameObject, GameObject)) return r;
+        return _rect = GameObject.GetComponent<RectTransform>();
     }
 
     /// <summary>The size of a screen-space canvas in canvas units (the window over the scale factor).</summary>

@@ -22,6 +22,20 @@ public class TimeController : Behaviour
     // Working values of the delayed changes: only they move while the 0.5 s tweens run.
     private float _tweenedScale;
     private float _tweenedStep;
+    // The tweens' reads, writes and endings, made once: a change at the finish line makes none.
+    private readonly Func<float> _getScale, _getStep;
+    private readonly Action<float> _setScale, _setStep;
+    private readonly Action _applyScale, _applyStep;
+
+    public TimeController()
+    {
+        _getScale = () => _tweenedScale;
+        _setScale = v => _tweenedScale = v;
+        _applyScale = () => Time.TimeScale = _tweenedScale;
+        _getStep = () => _tweenedStep;
+        _setStep = v => _tweenedStep = v;
+        _applyStep = () => Time.FixedDeltaTime = _tweenedStep;
+    }
 
     /// <summary>The physics step this controller treats as the project's default.</summary>
     internal float DefaultPhysicsTimeStep => _DefaultPhysicsTimeStep;
@@ -75,11 +89,7 @@ public class TimeController : Behaviour
     {
         _tweenedScale = Time.TimeScale;
         _tweenedStep = Time.FixedDeltaTime;
-        Tween.To(() => _tweenedScale, v => _tweenedScale = v, scaleTarget, 0.5f)
-            .SetTarget(this)
-            .OnComplete(() => Time.TimeScale = _tweenedScale);
-        Tween.To(() => _tweenedStep, v => _tweenedStep = v, stepTarget, 0.5f)
-            .SetTarget(this)
-            .OnComplete(() => Time.FixedDeltaTime = _tweenedStep);
+        Tween.To(_getScale, _setScale, scaleTarget, 0.5f).SetTarget(this).OnComplete(_applyScale);
+        Tween.To(_getStep, _setStep, stepTarget, 0.5f).SetTarget(this).OnComplete(_applyStep);
     }
 }

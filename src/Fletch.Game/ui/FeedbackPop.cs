@@ -16,7 +16,7 @@ namespace Fletch.Game;
 /// that lingers five times longer would only cover the course. The rise is relative to where the
 /// copy was placed, so a copy spawned anywhere rises from there.
 /// </remarks>
-public class FeedbackPop : Behaviour
+public class FeedbackPop : Behaviour, IReusable
 {
     public float _Lifetime = 1f;
     public float _PopTime = 0.25f;
@@ -38,9 +38,7 @@ public class FeedbackPop : Behaviour
     {
         _basePosition = Transform.LocalPosition;
         _baseScale = Transform.LocalScale;
-        // A pooled copy wakes again with the same graphics: the arrays of its first life are kept.
-        if (_graphics.Length == 0) _graphics = GameObject.GetComponentsInChildren<Graphic>(true);
-        if (_colors.Length != _graphics.Length) _colors = new (Color, Color, Color)[_graphics.Length];
+        GatherGraphics();
         for (int i = 0; i < _graphics.Length; i++)
         {
             _colors[i] = _graphics[i] switch
@@ -51,6 +49,18 @@ public class FeedbackPop : Behaviour
             };
         }
     }
+
+    /// <summary>
+    /// The graphics to fade and room for their authored colours, found once: a pooled copy gathers
+    /// them when the pool makes it (at load) and keeps them for every life after.
+    /// </summary>
+    private void GatherGraphics()
+    {
+        if (_graphics.Length == 0) _graphics = GameObject.GetComponentsInChildren<Graphic>(true);
+        if (_colors.Length != _graphics.Length) _colors = new (Color, Color, Color)[_graphics.Length];
+    }
+
+    public void ResetForReuse() => GatherGraphics();
 
     public override void OnEnable()
     {
