@@ -36,6 +36,17 @@ internal sealed class PhysicsBody
     /// <summary>A moving static collider's body was given a velocity for the last step, to be stopped once its transform rests.</summary>
     public bool Driving;
 
+    // A static collider's body hears from its frame when the pose or the layer changed; the next
+    // step or query looks at it then, and leaves the unchanged ones at a comparison of fields.
+    /// <summary>In its frame's chain of listeners.</summary>
+    public bool Watching;
+    /// <summary>The next static body following the same frame.</summary>
+    public PhysicsBody? NextOnFrame;
+    /// <summary>The frame's pose (or layer) changed since a step or query last looked at the body; it is new; or it is still moving.</summary>
+    public bool FrameChanged = true;
+    /// <summary>The frame's object changed its layer since the shape was given it.</summary>
+    public bool LayerChanged;
+
     // What was last handed to Jitter, so unchanged settings cost nothing.
     public MotionType Motion;
     public float AppliedMass = float.NaN;
@@ -79,6 +90,41 @@ internal sealed class PhysicsBody
         Motion = MotionType.Static;
         HasTargetPosition = HasTargetRotation = false;
         Forces.Clear();
+    }
+
+    /// <summary>Starts hearing of the frame's changes (a static collider's body).</summary>
+    public void Watch()
+    {
+        Watching = true;
+        FrameChanged = true;
+        NextOnFrame = Frame.poseWatchers;
+        Frame.poseWatchers = this;
+    }
+
+    /// <summary>Stops hearing of the frame's changes.</summary>
+    public void Unwatch()
+    {
+        if (!Watching) return;
+        Watching = false;
+        ref var link = ref Frame.poseWatchers;
+        while (link is not null)
+        {
+            if (ReferenceEquals(link, this)) { link = NextOnFrame; break; }
+            link = ref link.NextOnFrame;
+        }
+        NextOnFrame = null;
+    }
+
+    /// <summary>Marks every body of a frame's chain to be looked at by the next step or query.</summary>
+    public static void Changed(PhysicsBody? head)
+    {
+        for (var pb = head; pb is not null; pb = pb.NextOnFrame) pb.FrameChanged = true;
+    }
+
+    /// <summary>The frame's object changed its layer: every body of the chain hands it to its shape.</summary>
+    public static void LayerChangedOn(PhysicsBody? head)
+    {
+        for (var pb = head; pb is not null; pb = pb.NextOnFrame) pb.LayerChanged = pb.FrameChanged = true;
     }
 
     public Vector3 BodyPositionFor(Vector3 framePosition, Quaternion frameRotation) => framePosition + Vector3.Transform(Com, frameRotation);

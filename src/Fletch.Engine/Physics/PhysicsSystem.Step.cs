@@ -47,25 +47,31 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Brings the static colliders whose transform or fields changed since their bodies were last
-    /// synced to their transforms (and stops the moving ones that came to rest); shapes that
-    /// changed are marked for rebuilding. For the rest this is a comparison of versions and fields.
-    /// A static body's pose does not depend on its shapes, so the rebuild may come after.
+    /// Brings the static colliders whose transform, layer or fields changed since they were last
+    /// looked at to their transforms (and stops the moving ones that came to rest); shapes that
+    /// changed are marked for rebuilding. Transforms tell their static colliders' bodies of pose
+    /// and layer changes, so for the rest this is one comparison of the collider's own fields
+    /// (plain fields game code may set) with what its shape was made from. A static body's pose
+    /// does not depend on its shapes, so the rebuild may come after.
     /// </summary>
     private void SyncStatics(float dt, bool drive)
     {
-        for (int i = 0; i < _staticBodies.Count; i++)
+        var statics = _staticBodies;
+        for (int i = 0; i < statics.Count; i++)
         {
-            var pb = _staticBodies[i];
-            // Read straight from the body (its one collider, its frame), not through lists and
-            // components: for most statics this loop is all the physics does with them.
+            var pb = statics[i];
             var c = pb.Single!;
+            var inputs = c.Inputs;
+            if (!pb.FrameChanged && inputs == c.geometryInputs) continue;
+            pb.FrameChanged = false;
             var t = pb.Frame;
             bool moved = pb.Teleport || pb.Driving || t.Version != pb.SyncedVersion;
-            RefreshLayer(c);
+            if (pb.LayerChanged)
+            {
+                pb.LayerChanged = false;
+                RefreshLayer(c);
+            }
             if (!ReferenceEquals(t.Parent, c.resolvedParent)) _ownersDirty = true;
-            var inputs = c.Inputs;
-            if (!moved && inputs == c.geometryInputs) continue;
             if (!pb.ShapesDirty)
             {
                 // A static collider's shape in its own frame comes from its fields and its lossy
@@ -82,6 +88,10 @@ public sealed partial class PhysicsSystem
                 }
             }
             if (moved) SyncStatic(pb, dt, drive);
+            // Read back, so that the next change of the pose is heard again; one still moving is
+            // looked at again until it rests.
+            _ = t.LossyScale;
+            if (pb.Driving) pb.FrameChanged = true;
         }
     }
 

@@ -187,7 +187,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             spare.Reuse(frame);
             spare.Body.Data.Orientation = frame.Rotation;
             spare.Body.Position = frame.Position;
-            _staticBodies.Add(spare);
+            AddStatic(spare);
             MarkDirty(spare);
             return spare;
         }
@@ -197,9 +197,17 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         jb.MotionType = motion;
         jb.BeginCollide += _onBeginCollide;
         var pb = new PhysicsBody(_nextBodyId++, jb, rb, frame) { Motion = motion, SyncedVersion = frame.Version, Registered = true };
-        (rb is null ? _staticBodies : _rigidBodies).Add(pb);
+        if (rb is null) AddStatic(pb);
+        else _rigidBodies.Add(pb);
         MarkDirty(pb);
         return pb;
+    }
+
+    /// <summary>A static collider's body joins the statics and hears of its frame's changes from now on; its first sync places it.</summary>
+    private void AddStatic(PhysicsBody pb)
+    {
+        _staticBodies.Add(pb);
+        pb.Watch();
     }
 
     private void DestroyBody(PhysicsBody pb)
@@ -222,6 +230,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     {
         _staticBodies.Remove(pb);
         pb.Registered = false;
+        pb.Unwatch();
         if (pb.ShapesDirty) _dirtyBodies.Remove(pb);
         if (!pb.Body.IsValid) return;
         if (pb.Motion != MotionType.Static) pb.Body.MotionType = MotionType.Static;
@@ -330,7 +339,11 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
             pb.Registered = false;
             if (pb.Rigidbody is { } rb) { rb.system = null; rb.body = null; }
         }
-        foreach (var pb in _staticBodies) pb.Registered = false;
+        foreach (var pb in _staticBodies)
+        {
+            pb.Registered = false;
+            pb.Unwatch();
+        }
         foreach (var j in _joints) j.ClearRecord(this);
         _colliders.Clear();
         _rigidBodies.Clear();

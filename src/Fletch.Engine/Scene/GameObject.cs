@@ -24,7 +24,8 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
-    public int Layer { get; set; }
+    public int Layer { get => _layer; set { _layer = value; Transform.LayerChanged(); } }
+    private int _layer;
 
     public string Tag
     {

@@ -27,6 +27,14 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever the world pose of this transform may have changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The static physics bodies that follow this transform (a chain through
+    /// <see cref="PhysicsBody.NextOnFrame"/>). They are told when the world pose may have changed
+    /// from fresh to stale, and when the object's layer changes; a body reads the pose back after
+    /// each notice, so it hears of the next change too.
+    /// </summary>
+    internal PhysicsBody? poseWatchers;
+
     internal Transform() { }
 
     public Transform? Parent
@@ -331,6 +339,12 @@ public sealed class Transform : Component
 
     public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.Position, worldUp);
 
+    /// <summary>The object's layer changed: its static colliders hand it to their shapes.</summary>
+    internal void LayerChanged()
+    {
+        if (poseWatchers is not null) PhysicsBody.LayerChangedOn(poseWatchers);
+    }
+
     // ---- cache ----
 
     private void MarkStale()
@@ -338,6 +352,7 @@ public sealed class Transform : Component
         Version++;
         if (_stale) return;
         _stale = true;
+        if (poseWatchers is not null) PhysicsBody.Changed(poseWatchers);
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
