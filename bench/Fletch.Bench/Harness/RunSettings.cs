@@ -33,5 +33,7 @@ public sealed record RunSettings
 
     public static RunSettings Full { get; } = new();
 
-    public static RunSettings Quick { get; } = new() { Repetitions = 1, WarmupFrames = 600, MaxFrames = 2400 };
+    /// <summary>One measured play; long enough for every authored level's replay to reach its end
+    /// (the longest, level 24, runs 2,682 frames), so no level is measured without its finale.</summary>
+    public static RunSettings Quick { get; } = new() { Repetitions = 1, WarmupFrames = 600, MaxFrames = 3000 };
 }
