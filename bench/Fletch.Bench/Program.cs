@@ -32,6 +32,7 @@ ComponentTypes.Register(Fletch.Game.GameModule.Assembly);
 ComponentTypes.Register(typeof(BenchPaths).Assembly);
 Assets.Use(Fletch.Game.GameModule.Catalog());
 Fletch.Game.GameSounds.PrepareInBackground();
+Fletch.Game.GameSaveHelper.PrepareInBackground();
 
 if (options.Micro) return MicroRunner.Run(options.Quick, options.MicroArgs);
 

@@ -16,6 +16,25 @@ namespace Fletch.Game;
 [RunInEditMode]
 public sealed class GameSaveHelper : Behaviour, IFieldChecks
 {
+    /// <summary>
+    /// What the first save of a process brings in, made on a pool thread as a host starts: the
+    /// record's JSON writers (and the expression compiler with them) and the platform's AES. The
+    /// save helper sizes its buffers while the first level loads, which would otherwise pay for both.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        RecordJson.PrepareInBackground(typeof(SavedData));
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                using var aes = System.Security.Cryptography.Aes.Create();
+                aes.CreateEncryptor().Dispose();
+            }
+            catch (System.Security.Cryptography.CryptographicException) { } // the save reports it
+        });
+    }
+
     public static ref GameSaveHelper? Instance => ref Singleton.Slot<GameSaveHelper>();
 
     public bool _MergeDataFile;

@@ -40,10 +40,36 @@ internal static class RecordJson
         return (T)ReadObject(doc.RootElement, typeof(T), "");
     }
 
-    private static readonly ConcurrentDictionary<Type, Action<object, TextBuffer>> Writers = new();
+    // Lazy, so that a writer asked for while another thread compiles it waits for that one.
+    private static readonly ConcurrentDictionary<Type, Lazy<Action<object, TextBuffer>>> Writers = new();
 
-    private static void WriteObject(TextBuffer text, object record)
-        => Writers.GetOrAdd(record.GetType(), static t => CompileWriter(t))(record, text);
+    private static Action<object, TextBuffer> WriterFor(Type type)
+        => Writers.GetOrAdd(type, static t => new Lazy<Action<object, TextBuffer>>(() => CompileWriter(t))).Value;
+
+    private static void WriteObject(TextBuffer text, object record) => WriterFor(record.GetType())(record, text);
+
+    /// <summary>
+    /// Compiles the writers of <paramref name="type"/> and of the records it holds on a pool
+    /// thread. The first compile in a process also brings in the expression compiler itself, tens
+    /// of milliseconds that would otherwise fall in the first level's load, where the save
+    /// helper sizes its buffers; a host calls this as it starts.
+    /// </summary>
+    public static void PrepareInBackground(Type type) => ThreadPool.QueueUserWorkItem(static t =>
+    {
+        // A writer that cannot be made keeps its error in its Lazy, and the save reports it.
+        try { Prepare(t); } catch (Exception) { }
+    }, type, preferLocal: false);
+
+    private static void Prepare(Type type)
+    {
+        if (Writers.ContainsKey(type)) return;
+        WriterFor(type);
+        foreach (var f in FieldModel.Of(type))
+        {
+            var held = IsList(f.FieldType, out var element) ? element : f.FieldType;
+            if (held.IsClass && held != typeof(string)) Prepare(held);
+        }
+    }
 
     /// <summary>(record, text) =&gt; { text.Append("{\"_A\":"); write _A; text.Append(",\"_B\":"); ... text.Append('}'); }</summary>
     private static Action<object, TextBuffer> CompileWriter(Type type)
