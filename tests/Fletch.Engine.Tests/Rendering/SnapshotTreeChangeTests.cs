@@ -80,18 +80,26 @@ public class SnapshotTreeChangeTests
             c.E = Cube("E", new Vector3(0, 2, 10), null);
         });
         host.Step(2);
-        var kept = new RenderList();
-        RenderWorld.Collect(host.Scene, kept);
-        var before = Describe(kept);
+        AssertKeptFollows(host, () => Apply(change, c), Describe, collectsBefore: 1);
+    }
 
-        Apply(change, c);
+    /// <summary>Collects into a kept list (<paramref name="collectsBefore"/> times), makes the
+    /// change, steps a frame and collects again: the kept list must equal one collected from
+    /// scratch, and must show the change.</summary>
+    internal static void AssertKeptFollows(HeadlessHost host, Action change, Func<RenderList, string> describe, int collectsBefore)
+    {
+        var kept = new RenderList();
+        for (int i = 0; i < collectsBefore; i++) RenderWorld.Collect(host.Scene, kept);
+        var before = describe(kept);
+
+        change();
         host.Step(1);
         RenderWorld.Collect(host.Scene, kept);
         var fresh = new RenderList();
         RenderWorld.Collect(host.Scene, fresh);
 
-        Assert.Equal(Describe(fresh), Describe(kept));
-        Assert.NotEqual(before, Describe(kept));
+        Assert.Equal(describe(fresh), describe(kept));
+        Assert.NotEqual(before, describe(kept));
         AssertSame(fresh, kept);
     }
 

@@ -119,20 +119,7 @@ public class UiSnapshotChangeTests : UiFixture
         Hud h = null!;
         host.Load("hud", _ => h = Build());
         host.Step(2);
-        var kept = new RenderList();
-        RenderWorld.Collect(host.Scene, kept);
-        RenderWorld.Collect(host.Scene, kept);
-        var before = Describe(kept);
-
-        Apply(change, h);
-        host.Step(1);
-        RenderWorld.Collect(host.Scene, kept);
-        var fresh = new RenderList();
-        RenderWorld.Collect(host.Scene, fresh);
-
-        Assert.Equal(Describe(fresh), Describe(kept));
-        Assert.NotEqual(before, Describe(kept));
-        SnapshotTreeChangeTests.AssertSame(fresh, kept);
+        SnapshotTreeChangeTests.AssertKeptFollows(host, () => Apply(change, h), Describe, collectsBefore: 2);
     }
 
     [Fact]
