@@ -42,8 +42,19 @@ public class DataFolderLockTests
     public void The_lock_is_let_go_when_the_run_ends()
     {
         using var dir = new TempDir();
-        using (DataFolderLock.Acquire(dir.Path))
-            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(dir.Path));
-        using (DataFolderLock.Acquire(dir.Path)) { }
+        using (DataFolderLock.Acquire(dir.Path, out _))
+            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(dir.Path, out _));
+        using (var again = DataFolderLock.Acquire(dir.Path, out string? problem))
+            Assert.True(again is not null, problem);
+    }
+
+    [Fact]
+    public void A_folder_where_the_lock_file_cannot_be_made_still_plays_and_says_so()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("fletch.lock"));
+        var (exit, _, err) = FletchProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]);
+        Assert.True(exit == 0, err);
+        Assert.Contains("No lock on the data folder this run", err);
     }
 }

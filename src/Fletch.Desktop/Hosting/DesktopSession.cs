@@ -72,7 +72,7 @@ public sealed class DesktopSession : IDisposable
 
     private void Start(TouchRecording? recording, ISceneSource[] sources)
     {
-        _lock = DataFolderLock.Acquire(DataDir);
+        _lock = DataFolderLock.Acquire(DataDir, out string? lockProblem);
         AddSink(new ConsoleLogSink());
         try
         {
@@ -82,6 +82,8 @@ public sealed class DesktopSession : IDisposable
         {
             Log.Warning($"No log file this run: {e.Message}");
         }
+        if (lockProblem is not null)
+            Log.Warning($"No lock on the data folder this run, so a second run on it is not stopped: {lockProblem}");
         if (Options.ScreenshotPath is { } shot && Directory.Exists(shot))
             throw new IOException($"the screenshot path '{Path.GetFullPath(shot)}' is a folder; give a file name");
         Application.PersistentDataPath = DataDir;

@@ -23,19 +23,39 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream file) => _file = file;
 
     /// <summary>Takes the lock of <paramref name="folder"/>, or throws
-    /// <see cref="DataFolderInUseException"/> when another run holds it; a lock file that cannot
-    /// be made at all (a read-only folder, a link out of it) is the usual <see cref="IOException"/>.</summary>
-    public static DataFolderLock Acquire(string folder)
+    /// <see cref="DataFolderInUseException"/> when another run holds it. A lock file that cannot
+    /// be made at all (a read-only folder, a folder or a link out of it in its place) gives no
+    /// lock and the reason in <paramref name="problem"/>: the run goes on, as it does when its log
+    /// cannot be written.</summary>
+    public static DataFolderLock? Acquire(string folder, out string? problem)
     {
-        string path = DataFiles.ForWriting(folder, "/" + FileName, "lock file");
+        problem = null;
+        string path;
         try
         {
+            path = DataFiles.ForWriting(folder, "/" + FileName, "lock file");
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+        catch (DataFileException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException
+                                    && File.Exists(Path.Combine(folder, FileName)))
         {
             throw new DataFolderInUseException(
                 $"another run of the game is using the data folder '{Path.GetFullPath(folder)}'; close it first, or give this one its own --data-dir");
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return null;
         }
     }
 
