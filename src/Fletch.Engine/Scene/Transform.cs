@@ -195,10 +195,16 @@ public sealed class Transform : Component
     /// stale, once. For animators, which write every joint of a rig each frame.
     /// </summary>
     internal void SetLocalPoseIfChanged(Quaternion rotation, Vector3 position)
+        => SetNormalizedLocalPoseIfChanged(Quaternion.Normalize(rotation), position);
+
+    /// <summary>
+    /// <see cref="SetLocalPoseIfChanged"/> for a rotation the caller has already normalised with
+    /// <see cref="Quaternion.Normalize"/> (a pose shared by many animators is normalised once).
+    /// </summary>
+    internal void SetNormalizedLocalPoseIfChanged(Quaternion rotation, Vector3 position)
     {
-        var r = Quaternion.Normalize(rotation);
-        if (SameBits(r, _localRotation) && SameBits(position, _localPosition)) return;
-        _localRotation = r;
+        if (SameBits(rotation, _localRotation) && SameBits(position, _localPosition)) return;
+        _localRotation = rotation;
         _localPosition = position;
         MarkStale();
     }
