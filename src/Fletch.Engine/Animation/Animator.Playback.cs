@@ -363,7 +363,7 @@ public sealed partial class Animator
             for (int j = 0; j < joints.Length; j++)
             {
                 var joint = joints[j];
-                if (joint is null || joint.IsDestroyed) continue;
+                if (joint is null || joint.destroyed) continue;
                 joint.SetNormalizedLocalPoseIfChanged(rot[j], pos[j]);
             }
             return;
@@ -383,7 +383,7 @@ public sealed partial class Animator
         for (int j = 0; j < n; j++)
         {
             var joint = _joints[j];
-            if (joint is null || joint.IsDestroyed) continue;
+            if (joint is null || joint.destroyed) continue;
             joint.SetLocalPoseIfChanged(_outRot[j], _outPos[j]);
         }
     }

@@ -20,6 +20,13 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     private bool _stale = true;
+
+    /// <summary>
+    /// <see cref="EngineObject.IsDestroyed"/>, kept beside the local pose and the stale flag: a
+    /// writer that checks it before every pose write (the animator, over every joint of a crowd)
+    /// then reads one or two cache lines of the transform, not the object's first line as well.
+    /// </summary>
+    internal bool destroyed;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;

@@ -121,6 +121,30 @@ public class AnimatorPoseWriteTests
         Assert.Equal(shown, f.ArmX, 2f);
     }
 
+    [Theory]
+    [InlineData("destroyed at the end of a frame", false, false)]
+    [InlineData("destroyed at once", true, false)]
+    [InlineData("destroyed at once, mid crossfade", true, true)]
+    public void A_joint_destroyed_under_a_playing_animator_is_no_longer_written(string _, bool immediate, bool blending)
+    {
+        const string twoStates = """
+            { "parameters": [], "defaultState": "A",
+              "states": [ { "name": "A", "clip": "a" }, { "name": "B", "clip": "b" } ] }
+            """;
+        using var f = new AnimatorFixture(twoStates, ("a", 0.5f, true, 0, 40, []), ("b", 0.5f, true, 90, 90, []));
+        f.Host.Step(5);
+        if (blending) f.Animator.CrossFade("B", 10f);
+        var arm = f.Arm.Transform;
+        if (immediate) EngineObject.DestroyImmediate(f.Arm);
+        else EngineObject.Destroy(f.Arm);
+        f.Host.Step();
+        var (rotation, version) = (arm.LocalRotation, arm.Version);
+        f.Host.Step(10);
+        Assert.True(arm.IsDestroyed);
+        Assert.Equal(version, arm.Version);
+        Assert.Equal(rotation, arm.LocalRotation);
+    }
+
     private static Transform Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
