@@ -43,6 +43,10 @@ public sealed class AnimatorSystem : IWorldSystem
         int n = _animators.Count;
         for (int i = 0; i < n; i++)
         {
+            // Hints only (see Animator.Prefetch): the crowd's memory is asked for a few animators ahead.
+            if (i + 3 < n) _animators[i + 3]?.PrefetchFields();
+            if (i + 2 < n) _animators[i + 2]?.PrefetchJointList();
+            if (i + 1 < n) _animators[i + 1]?.PrefetchJoints();
             var a = _animators[i];
             if (a is null) continue;
             try

@@ -10,7 +10,7 @@ public enum Space { World, Self }
 /// are cached and recomputed lazily: changing a transform marks it and its descendants stale.
 /// Euler angles are degrees applied z, then x, then y, and read back each in [0, 360).
 /// </summary>
-public sealed class Transform : Component
+public sealed partial class Transform : Component
 {
     internal readonly List<Transform> children = new(0);
     private Transform? _parent;
@@ -31,8 +31,10 @@ public sealed class Transform : Component
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
+    private int _version;
+
     /// <summary>Bumped whenever the world pose of this transform may have changed.</summary>
-    public int Version { get; private set; }
+    public int Version => _version;
 
     /// <summary>
     /// The static physics bodies that follow this transform (a chain through
@@ -362,7 +364,7 @@ public sealed class Transform : Component
 
     private void MarkStale()
     {
-        Version++;
+        _version++;
         if (_stale) return;
         _stale = true;
         if (poseWatchers is not null) PhysicsBody.Changed(poseWatchers);
