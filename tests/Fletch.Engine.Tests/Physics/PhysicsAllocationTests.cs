@@ -235,4 +235,39 @@ public class PhysicsAllocationTests
         Assert.All(limbs[0], rb => Assert.True(rb.Transform.Position.Y < limbs[1][0].Transform.Position.Y, $"{rb.Name} fell first"));
         Assert.True(allocated < 256, $"{allocated} B for 100 more bodies gone limp");
     }
+
+    [Fact]
+    public void The_first_trigger_overlaps_of_a_scene_allocate_nothing()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        var walkers = new List<Rigidbody>();
+        var zones = new List<ContactCounter>();
+        ContactCounter? lookout = null;
+        host.Load("zones", _ =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                zones.Add(Box($"zone{i}", new Vector3(i * 4f, 0.5f, 0f), Vector3.One, trigger: true).AddComponent<ContactCounter>());
+                walkers.Add(Box($"walker{i}", new Vector3(i * 4f, 0.5f, -6f), new Vector3(0.5f)).Body(kinematic: true));
+            }
+            var scout = Box("scout", new Vector3(-10f, 0.5f, 0f), new Vector3(0.5f)).Body(kinematic: true);
+            scout.GameObject.AddComponent<Mover>().Velocity = new Vector3(0f, 0f, 10f);
+            lookout = Box("lookout", new Vector3(-10f, 0.5f, 3f), Vector3.One, trigger: true).AddComponent<ContactCounter>();
+        });
+        // One pair comes and goes first, so only the many at once are new.
+        host.Step(30);
+        Assert.Equal(2, lookout!.Triggers);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 40; step++)
+        {
+            foreach (var w in walkers) w.Transform.Position += new Vector3(0f, 0f, 0.25f);
+            host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Each walker went into its zone and out again.
+        Assert.All(zones, z => Assert.Equal(2, z.Triggers));
+        Assert.True(allocated < 256, $"{allocated} B for the first trigger overlaps");
+    }
 }
