@@ -1,10 +1,17 @@
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 
 namespace Fletch.Engine;
 
 public sealed partial class PhysicsSystem
 {
-    /// <summary>The composite broad-phase filter: triggers push nothing, the layer matrix, joined bodies.</summary>
+    /// <summary>
+    /// The composite broad-phase filter, asked in every step for every pair of shapes whose boxes
+    /// overlap, cheapest test first. A pair goes on to Jitter's contact test only when both shapes
+    /// are solid, the layer matrix lets their layers meet, they are not in one collision group, and
+    /// no joint between their bodies keeps them apart.
+    /// Trigger overlaps are found by the physics' own pass, which asks the same of groups and joints.
+    /// </summary>
     private sealed class BroadPhaseFilter(PhysicsSystem system) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -12,8 +19,47 @@ public sealed partial class PhysicsSystem
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
             if (!Physics.LayersCollide(a.Layer, b.Layer)) return false;
+            if (SameGroup(a.Owner, b.Owner)) return false;
             if (system._ignoredBodyPairs.Count > 0 && system._ignoredBodyPairs.ContainsKey(PairKey(a.BodyId, b.BodyId))) return false;
             return true;
         }
+    }
+
+    /// <summary>The two colliders share a collision group, so they never meet.</summary>
+    internal static bool SameGroup(Collider a, Collider b)
+    {
+        int group = a.collisionGroup;
+        return group != 0 && group == b.collisionGroup;
+    }
+
+    private readonly List<Arbiter> _partedContacts = new();
+
+    /// <summary>
+    /// A collider changed its group. Jitter goes on solving a contact it already holds even once
+    /// the filter turns the pair away, so the contacts with the group's other colliders end here,
+    /// and the bodies wake to move apart.
+    /// </summary>
+    internal void CollisionGroupJoined(Collider c)
+    {
+        if (c.collisionGroup == 0 || c.shape is not { } own || c.body is not { } pb || !pb.Body.IsValid) return;
+        _partedContacts.Clear();
+        foreach (var arbiter in pb.Body.Contacts)
+        {
+            ref var key = ref arbiter.Handle.Data.Key;
+            ulong other = key.Key1 == own.ShapeId ? key.Key2 : key.Key2 == own.ShapeId ? key.Key1 : 0;
+            if (other != 0 && _shapesById.TryGetValue(other, out var os) && SameGroup(c, os.Owner)) _partedContacts.Add(arbiter);
+        }
+        foreach (var arbiter in _partedContacts)
+        {
+            Wake(arbiter.Body1);
+            Wake(arbiter.Body2);
+            _jitter.Remove(arbiter);
+        }
+        _partedContacts.Clear();
+    }
+
+    private static void Wake(RigidBody body)
+    {
+        if (body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
     }
 }
