@@ -8,8 +8,11 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// The composite broad-phase filter, asked in every step for every pair of shapes whose boxes
     /// overlap, cheapest test first. A pair goes on to Jitter's contact test only when both shapes
-    /// are solid, the layer matrix lets their layers meet, they are not in one collision group, and
-    /// no joint between their bodies keeps them apart.
+    /// are solid, at least one of the bodies is dynamic (kinematic and static bodies never push each
+    /// other, and Jitter reports no contact between them: a living stickman's own limbs, or a moved
+    /// box collider on the ground), the layer matrix lets their layers meet, they are not in one
+    /// collision group, and no joint between their bodies keeps them apart. The motion is Jitter's
+    /// own, read in the step, so a limb that turns dynamic meets what it overlaps in that step.
     /// Trigger overlaps are found by the physics' own pass, which asks the same of groups and joints.
     /// </summary>
     private sealed class BroadPhaseFilter(PhysicsSystem system) : IBroadPhaseFilter
@@ -18,6 +21,7 @@ public sealed partial class PhysicsSystem
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
+            if (a.RigidBody!.MotionType != MotionType.Dynamic && b.RigidBody!.MotionType != MotionType.Dynamic) return false;
             if (!Physics.LayersCollide(a.Layer, b.Layer)) return false;
             if (SameGroup(a.Owner, b.Owner)) return false;
             if (system._ignoredBodyPairs.Count > 0 && system._ignoredBodyPairs.ContainsKey(PairKey(a.BodyId, b.BodyId))) return false;
