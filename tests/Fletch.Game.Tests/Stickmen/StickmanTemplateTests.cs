@@ -181,6 +181,20 @@ public class StickmanTemplateTests
         Assert.True(own.Count == 0, "the ragdoll touched itself: " + string.Join(", ", own));
     }
 
+    [Fact]
+    public void Each_ragdoll_copy_keeps_all_its_colliders_in_a_group_of_its_own()
+    {
+        using var _ = UseContent();
+        using var w = new StickWorld();
+        var template = SceneFiles.LoadTemplate("prefabs/StickmanRagdoll.prefab.json");
+        var copies = new[] { 0f, 5f }.Select(x => EngineObject.Instantiate(template, new Vector3(x, 0, 10), Quaternion.Identity)).ToList();
+        foreach (var c in copies) c.SetActive(true);
+        w.Step(2);
+        var groups = copies.Select(c => c.GetComponentsInChildren<Collider>(includeInactive: true).Select(k => k.CollisionGroup).Distinct().Single()).ToList();
+        Assert.DoesNotContain(0, groups);
+        Assert.NotEqual(groups[0], groups[1]);
+    }
+
     /// <summary>Lists the colliders its object's collider begins to touch.</summary>
     private sealed class ContactTap : Behaviour
     {
