@@ -53,6 +53,8 @@ public sealed partial class PhysicsSystem
             ulong other = key.Key1 == own.ShapeId ? key.Key2 : key.Key2 == own.ShapeId ? key.Key1 : 0;
             if (other != 0 && _shapesById.TryGetValue(other, out var os) && SameGroup(c, os.Owner)) _partedContacts.Add(arbiter);
         }
+        // The body's contacts are a hash set, whose order differs from one process to the next.
+        _partedContacts.Sort(ArbiterOrder);
         foreach (var arbiter in _partedContacts)
         {
             Wake(arbiter.Body1);
@@ -61,6 +63,14 @@ public sealed partial class PhysicsSystem
         }
         _partedContacts.Clear();
     }
+
+    private static readonly Comparison<Arbiter> ArbiterOrder = static (a, b) =>
+    {
+        ref var x = ref a.Handle.Data.Key;
+        ref var y = ref b.Handle.Data.Key;
+        int c = x.Key1.CompareTo(y.Key1);
+        return c != 0 ? c : x.Key2.CompareTo(y.Key2);
+    };
 
     private static void Wake(RigidBody body)
     {
