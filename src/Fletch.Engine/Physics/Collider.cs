@@ -30,7 +30,7 @@ public abstract class Collider : Behaviour
         {
             if (collisionGroup == value) return;
             collisionGroup = value;
-            system?.CollisionGroupJoined(this);
+            system?.CollisionGroupChanged(this);
         }
     }
 

@@ -43,7 +43,7 @@ public sealed partial class PhysicsSystem
     /// the filter turns the pair away, so the contacts with the group's other colliders end here,
     /// and the bodies wake to move apart.
     /// </summary>
-    internal void CollisionGroupJoined(Collider c)
+    internal void CollisionGroupChanged(Collider c)
     {
         if (c.collisionGroup == 0 || c.shape is not { } own || c.body is not { } pb || !pb.Body.IsValid) return;
         _partedContacts.Clear();
