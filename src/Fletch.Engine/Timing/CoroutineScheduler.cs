@@ -16,6 +16,9 @@ internal sealed class CoroutineScheduler
     // later; neither goes back, since a caller may keep a handle after its sequence ended.
     private readonly Stack<Coroutine> _spareHandles = new();
     private readonly Stack<List<Coroutine>> _spareLists = new();
+    // The lists of enumerators a nesting sequence keeps; only the scheduler sees them, so each
+    // comes back when its sequence ends.
+    private readonly Stack<List<IEnumerator>> _spareNests = new();
 
     public int Count => _running.Count;
 
@@ -29,6 +32,9 @@ internal sealed class CoroutineScheduler
         int lists = (count + 3) / 4;
         if (lists > _spareLists.Count) _spareLists.EnsureCapacity(lists);
         while (_spareLists.Count < lists) _spareLists.Push(new List<Coroutine>(2));
+        // Room for every reserved sequence's list to come back.
+        _spareNests.EnsureCapacity(count + lists);
+        while (_spareNests.Count < lists) _spareNests.Push(new List<IEnumerator>(2));
         if (_running.Capacity < _running.Count + count) _running.Capacity = _running.Count + count;
     }
 
@@ -146,7 +152,7 @@ internal sealed class CoroutineScheduler
     }
 
     /// <returns>True when the sequence now waits; false when it should go on at once.</returns>
-    private static bool Park(Coroutine co, object? yielded)
+    private bool Park(Coroutine co, object? yielded)
     {
         switch (yielded)
         {
@@ -180,6 +186,7 @@ internal sealed class CoroutineScheduler
                 co.waitingOn = other;
                 return true;
             case IEnumerator nested:
+                if (co.below is null && _spareNests.TryPop(out var nest)) co.below = nest;
                 co.Push(nested);
                 return false;
             default:
@@ -192,6 +199,11 @@ internal sealed class CoroutineScheduler
     {
         co.wait = WaitKind.Done;
         co.ClearStack();
+        if (co.below is { } below)
+        {
+            _spareNests.Push(below);
+            co.below = null;
+        }
         co.condition = null;
         co.waitingOn = null;
         co.Owner.coroutines?.Remove(co);

@@ -75,14 +75,17 @@ internal sealed class InvokeScheduler
             if (p.Cancelled || now < p.Due) continue;
             if (p.Repeat > 0f) p.Due += p.Repeat;
             else p.Cancelled = true;
-            if (p.Owner.IsDestroyed) { p.Cancelled = true; continue; }
+            var owner = p.Owner;
+            if (owner.IsDestroyed) { p.Cancelled = true; continue; }
+            // The entry may be cleared and reused by what the call does; its report keeps what ran.
+            string name = p.Name;
             try
             {
-                p.Method.Invoke(p.Owner, null);
+                p.Method.Invoke(owner, null);
             }
             catch (TargetInvocationException e)
             {
-                HookFaults.Report(p.Owner, $"delayed call '{p.Name}'", e.InnerException ?? e);
+                HookFaults.Report(owner, $"delayed call '{name}'", e.InnerException ?? e);
             }
         }
         // In place, keeping the order; the calls taken out wait for reuse.

@@ -86,7 +86,9 @@ public class SequenceAllocationTests
             warm = new GameObject("warm").AddComponent<Owner>();
             fresh = new GameObject("fresh").AddComponent<Owner>();
         });
-        var steps = new[] { new Steps(1), new Steps(2), new Steps(3) };
+        var inner = new Steps(1);
+        // The third nests a routine: its list of enumerators comes from the reserve too.
+        var steps = new[] { new Steps(1), new Steps(2), new Steps(1, inner) };
         warm.StartCoroutine(new Steps(1));
         host.Step(3);
         Coroutine.Reserve(8);
@@ -103,7 +105,7 @@ public class SequenceAllocationTests
         Assert.Equal(0, bytes);
         Assert.Equal(3, handles.Distinct().Count());
         Assert.All(handles, h => Assert.False(h.IsRunning));
-        Assert.Equal([1, 1, 1], steps.Select(s => s.Ran));
+        Assert.Equal([1, 1, 1, 1], [.. steps.Select(s => s.Ran), inner.Ran]);
         // A handle kept after its sequence ended is never handed out again.
         steps[0].Reset();
         var next = fresh.StartCoroutine(steps[0]);
