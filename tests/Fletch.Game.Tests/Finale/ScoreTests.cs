@@ -2,6 +2,8 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Finale;
 
+// Counts allocations in two of its tests, so it runs in the collection that runs alone.
+[Collection(AllocationCountCollection.Name)]
 public class ScoreTests
 {
     private sealed class Hud
@@ -140,6 +142,34 @@ public class ScoreTests
         Assert.Equal(0L, allocated);
         Assert.True(changes > 30, $"the count-up showed {changes} scores");
         Assert.Equal(StatsManager.ScoreDisplay(hud.Stats._CurrentScore), hud.ScoreText.Value);
+    }
+
+    [Fact]
+    public void A_second_bonus_count_up_reuses_the_first_ones_run_and_tween_and_counts_the_same()
+    {
+        var (host, hud) = Start(score: 40f);
+        using var _ = host;
+        Coroutine.Reserve(4);
+        hud.Stats.GiveBonusReward(2f);
+        host.StepSeconds(3f);
+        Assert.Equal(("80", true), (hud.ScoreText.Value, hud.Ui._LevelCompletePanel!.ActiveSelf));
+        hud.Ui._LevelCompletePanel.SetActive(false);
+        host.Step(3);
+
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        hud.Stats.GiveBonusReward(2f);
+        host.StepSeconds(0.45f);
+        float waited = hud.Stats._CurrentScore;
+        host.Step((int)(1.9f / host.FrameTime)); // to just before the count-up's end
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+
+        Assert.Equal(80f, waited);
+        Assert.InRange(hud.Stats._CurrentScore, 140f, 159.99f);
+        Assert.False(hud.Ui._LevelCompletePanel.ActiveSelf);
+        host.StepSeconds(0.4f);
+        Assert.Equal(("160", true), (hud.ScoreText.Value, hud.Ui._LevelCompletePanel.ActiveSelf));
+        Assert.Equal("X2", Label(hud.Banner));
+        Assert.Equal(0L, bytes);
     }
 
     [Fact]
