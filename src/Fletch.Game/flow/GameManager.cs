@@ -96,7 +96,12 @@ public partial class GameManager : Behaviour
         // The coin bobs on a child, below the trigger that stays in place.
         int coinSteps = _CoinPrefab && _CoinPrefab.GetComponentInChildren<AnimateObj>(includeInactive: true) is { } coin ? coin._Positions.Count : 0;
         Tween.Reserve(sequences, steps + ReservedCoins * coinSteps + 2 * stickmen + 8);
+        // Each enemy's behaviour list and knock-back, and the finale's few.
+        Coroutine.Reserve(2 * stickmen + ReservedSequences);
     }
+
+    /// <summary>Handles for the timed sequences of the level's end (finish line, final throw, bonus, stars) and a margin.</summary>
+    public const int ReservedSequences = 24;
 
     /// <summary>
     /// The arrow entered the finish line while moving (it has already stopped itself and set
@@ -186,9 +191,19 @@ public partial class GameManager : Behaviour
     /// <summary>Every haptic is guarded here, at its call site, by the player's vibration setting.</summary>
     private static bool VibrationOn() => SoundManager.Instance && SoundManager.Instance._Vibration;
 
-    private static string ExternalLevelText()
+    // The level's number as the analytics name it, made when the level starts and kept for its end.
+    private int _levelTextNumber = int.MinValue;
+    private string _levelText = "";
+
+    private string ExternalLevelText()
     {
         var levels = LevelManager.Instance;
-        return (levels ? levels._ExternalLevel : 1).ToString(CultureInfo.InvariantCulture);
+        int number = levels ? levels._ExternalLevel : 1;
+        if (number != _levelTextNumber)
+        {
+            _levelText = number.ToString(CultureInfo.InvariantCulture);
+            _levelTextNumber = number;
+        }
+        return _levelText;
     }
 }
