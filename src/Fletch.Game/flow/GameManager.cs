@@ -43,7 +43,10 @@ public partial class GameManager : Behaviour
     private float _CameraAimOffset;
     private WaitForSeconds? transitionWait;
 #pragma warning restore CS0169, CS0414
-    private List<RescueStick> _RescuedSticks = new();
+    // Room for a level's freed hostages, so that the finish line's gathering grows nothing.
+    private List<RescueStick> _RescuedSticks = new(32);
+    // The finish-line sequence, made when the level starts and started once it is reached.
+    private IEnumerator? _finishRun;
     public float firingAngle = 45f;
     public float gravity = 9.8f;
 
@@ -74,6 +77,7 @@ public partial class GameManager : Behaviour
         // The HUD reads the finish line of the descriptor bound just above.
         Live(UIManager.Instance)?.SetLevelInfo();
         ReserveTweens();
+        _finishRun = OnFinishLineReached();
         Live(_ArcherController)?.StartGame();
     }
 
@@ -98,6 +102,7 @@ public partial class GameManager : Behaviour
         Tween.Reserve(sequences, steps + ReservedCoins * coinSteps + 2 * stickmen + 8);
         // Each enemy's behaviour list and knock-back, and the finale's few.
         Coroutine.Reserve(2 * stickmen + ReservedSequences);
+        Live(_ArrowController)?.ReserveHits(stickmen);
     }
 
     /// <summary>Handles for the timed sequences of the level's end (finish line, final throw, bonus, stars) and a margin.</summary>
@@ -113,7 +118,10 @@ public partial class GameManager : Behaviour
         Services.Analytics.GameFinished(true, CurrentScore(), ExternalLevelText());
         if (VibrationOn()) Util.Vibrate(HapticTypes.Success);
         Live(TimeController.Instance)?.MaxTimeScale();
-        StartCoroutine(OnFinishLineReached());
+        // A sequence made at the level's start runs as one made now: its steps begin when it starts.
+        var finishRun = _finishRun ?? OnFinishLineReached();
+        _finishRun = null;
+        StartCoroutine(finishRun);
         _FinishLineReached = true;
         Live(_WindParticles)?.GameObject.SetActive(false);
         var finish = _CurrentLevelScript ? _CurrentLevelScript._FinishLine : null;
