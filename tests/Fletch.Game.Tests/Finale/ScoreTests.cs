@@ -115,6 +115,7 @@ public class ScoreTests
         Assert.Equal("51", hud.ScoreText.Value);
         Assert.True(hud.Ui._LevelCompletePanel.ActiveSelf);
         Assert.Equal("Score : 51", hud.Ui._ScoreText!.Value);
+        Assert.Contains(host.LogSink.Lines, l => l.Message == "level complete: score 51");
     }
 
     [Fact]
