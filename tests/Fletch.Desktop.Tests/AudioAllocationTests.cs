@@ -36,11 +36,7 @@ public class AudioAllocationTests
     [NullAudioFact]
     public void One_shots_on_the_null_device_reuse_their_voices_and_log_without_allocating()
     {
-        string home = Path.Combine(Path.GetTempPath(), "fletch-audio-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(home);
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
-        string? oldHome = Environment.GetEnvironmentVariable("HOME");
-        NativeEnv.Set("HOME", home);
+        using var home = new NullAudioHome();
         var log = new MemoryLogSink();
         Log.AddSink(log);
         try
@@ -69,8 +65,6 @@ public class AudioAllocationTests
         finally
         {
             Log.RemoveSink(log);
-            if (oldHome is not null) NativeEnv.Set("HOME", oldHome);
-            Directory.Delete(home, recursive: true);
         }
     }
 }
