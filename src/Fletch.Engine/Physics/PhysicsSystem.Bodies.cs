@@ -6,6 +6,22 @@ namespace Fletch.Engine;
 
 public sealed partial class PhysicsSystem
 {
+    /// <summary>
+    /// A rigid body joins the stepped bodies. The write-back list has room for every one of them,
+    /// so bodies waking later (a ragdoll going limp) make no garbage there.
+    /// </summary>
+    private void AddRigid(PhysicsBody pb)
+    {
+        _rigidBodies.Add(pb);
+        _writeOrder.EnsureCapacity(_rigidBodies.Count);
+    }
+
+    /// <summary>
+    /// Room among the spares for every static body made so far, so colliders going away later
+    /// (a ragdoll's, as it goes limp) make no garbage.
+    /// </summary>
+    private void ReserveStatic() => _spareStatics.EnsureCapacity(_staticBodies.Count + _spareStatics.Count);
+
     /// <summary>Registrations and settings put in place for a body about to be pushed or read.</summary>
     internal PhysicsBody? Prepare(PhysicsBody pb)
     {

@@ -223,6 +223,9 @@ public sealed partial class PhysicsSystem
             _triggerColliders.Add(c);
             if (b.IsStatic) _staticTriggerCount++;
         }
+        // Room for a pair per trigger, so the first overlaps to come make no garbage.
+        _currentPairs.EnsureCapacity(_triggerColliders.Count);
+        _previousPairs.EnsureCapacity(_triggerColliders.Count);
     }
 
     /// <summary>Adds the pair of trigger <paramref name="t"/> and collider <paramref name="o"/> when their layers meet, nothing ignores it and the shapes overlap.</summary>

@@ -272,8 +272,12 @@ public sealed partial class PhysicsSystem
     private static void Steer(PhysicsBody pb, Vector3 pos, Quaternion rot, float dt, bool drive)
     {
         var body = pb.Body;
+        // One read of Jitter's data for the body (a setter may move that data, so all reads come first).
+        ref var data = ref body.Data;
+        Vector3 position = data.Position, velocity = data.Velocity, angular = data.AngularVelocity;
+        JQuaternion current = data.Orientation;
         var target = pb.BodyPositionFor(pos, rot);
-        var delta = target - (Vector3)body.Position;
+        var delta = target - position;
         if (pb.Teleport || !drive || delta.LengthSquared() > KinematicJumpDistance * KinematicJumpDistance)
         {
             Place(pb, pos, rot);
@@ -283,11 +287,12 @@ public sealed partial class PhysicsSystem
             pb.Driving = false;
             if (!drive) return;
             delta = Vector3.Zero;
+            velocity = angular = Vector3.Zero;
+            current = body.Orientation;
         }
         float inv = 1f / dt;
         Vector3 v = delta.LengthSquared() > 1e-12f ? delta * inv : Vector3.Zero;
         Vector3 w = Vector3.Zero;
-        JQuaternion current = body.Orientation;
         if ((Quaternion)current != rot)
         {
             var dq = (JQuaternion)rot * JQuaternion.Conjugate(current);
@@ -295,8 +300,8 @@ public sealed partial class PhysicsSystem
             JQuaternion.ToAxisAngle(dq, out var axis, out float angle);
             if (angle > 1e-6f) w = (Vector3)axis * (angle * inv);
         }
-        if ((Vector3)body.Velocity != v) body.Velocity = v;
-        if ((Vector3)body.AngularVelocity != w) body.AngularVelocity = w;
+        if (velocity != v) body.Velocity = v;
+        if (angular != w) body.AngularVelocity = w;
         pb.Driving = v != Vector3.Zero || w != Vector3.Zero;
     }
 
@@ -361,7 +366,9 @@ public sealed partial class PhysicsSystem
                 _writeOrder.Add(pb);
             }
         }
-        _writeOrder.Sort(DepthOrder.Comparison);
+        // Bodies join their list in the order of their ids, so with every depth alike (the usual
+        // case) the list is in order already and the sort is skipped.
+        if (!InDepthOrder(_writeOrder)) _writeOrder.Sort(DepthOrder.Comparison);
         foreach (var pb in _writeOrder)
         {
             Quaternion q = pb.Body.Orientation;
@@ -376,6 +383,13 @@ public sealed partial class PhysicsSystem
         }
         // Record after every write: writing a parent bumps its children's versions too.
         foreach (var pb in _writeOrder) pb.SyncedVersion = pb.Frame.Version;
+    }
+
+    private static bool InDepthOrder(List<PhysicsBody> bodies)
+    {
+        for (int i = 1; i < bodies.Count; i++)
+            if (DepthOrder.Instance.Compare(bodies[i - 1], bodies[i]) > 0) return false;
+        return true;
     }
 
     private static int DepthOf(Transform t)

@@ -198,7 +198,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         jb.BeginCollide += _onBeginCollide;
         var pb = new PhysicsBody(_nextBodyId++, jb, rb, frame) { Motion = motion, SyncedVersion = frame.Version, Registered = true };
         if (rb is null) AddStatic(pb);
-        else _rigidBodies.Add(pb);
+        else AddRigid(pb);
         MarkDirty(pb);
         return pb;
     }
@@ -207,6 +207,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     private void AddStatic(PhysicsBody pb)
     {
         _staticBodies.Add(pb);
+        ReserveStatic();
         pb.Watch();
     }
 

@@ -161,4 +161,113 @@ public class PhysicsAllocationTests
         Assert.True(Fletch.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var grown, 20f));
         Assert.Equal(9f, grown.Distance, 3);
     }
+
+    /// <summary>A box with its rigid body added first, so no static body is made and given up for it.</summary>
+    private static Rigidbody Bodied(string name, Vector3 position, Vector3 size, bool kinematic, bool gravity = true)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var rb = go.Body(kinematic: kinematic, gravity: gravity);
+        go.AddComponent<BoxCollider>().Size = size;
+        return rb;
+    }
+
+    [Fact]
+    public void Static_colliders_going_away_in_numbers_never_seen_allocate_nothing()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        var posts = new List<SphereCollider>();
+        var crates = new List<Rigidbody>();
+        host.Load("posts", _ =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                float x = i % 10 * 3f - 15f, z = i / 10 * 3f - 15f;
+                var post = new GameObject($"post{i}");
+                post.Transform.Position = new Vector3(x, 3f, z);
+                posts.Add(post.AddComponent<SphereCollider>());
+                crates.Add(Bodied($"crate{i}", new Vector3(x, 6f, z), Vector3.One, kinematic: false, gravity: false));
+            }
+        });
+        host.Step(30);
+        // Jitter's own lists grow with the shapes it has let go of, so the crates' shapes leave and
+        // come back first; no static collider has gone away yet.
+        foreach (var c in crates) c.GetComponent<BoxCollider>()!.Enabled = false;
+        host.Step(5);
+        foreach (var c in crates) c.GetComponent<BoxCollider>()!.Enabled = true;
+        host.Step(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in posts) c.Enabled = false;
+        host.Step(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, host.World.GetSystem<PhysicsSystem>()!.BodyCount);
+        Assert.False(Fletch.Engine.Physics.Raycast(posts[0].Transform.Position + new Vector3(0f, 0f, -2f), Vector3.UnitZ, 4f), "the posts are gone");
+        Assert.True(allocated < 256, $"{allocated} B for 100 colliders gone");
+    }
+
+    [Fact]
+    public void Bodies_going_limp_in_numbers_never_seen_allocate_nothing()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        var limbs = new List<Rigidbody>[] { new(), new() };
+        host.Load("limbs", _ =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                // Apart and with nothing under them, so Jitter makes no contacts as they fall.
+                var at = new Vector3(i % 20 * 3f - 30f, 0.6f, i / 20 * 3f - 15f);
+                limbs[i % 2].Add(Box($"limb{i}", at, new Vector3(0.3f, 1f, 0.3f)).Body(kinematic: true));
+            }
+        });
+        host.Step(30);
+        // Half go limp first and keep falling; then the other half joins them.
+        foreach (var rb in limbs[0]) rb.IsKinematic = false;
+        host.Step(20);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var rb in limbs[1]) rb.IsKinematic = false;
+        host.Step(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(limbs[1], rb => Assert.True(rb.Transform.Position.Y < 0.1f, $"{rb.Name} fell"));
+        Assert.All(limbs[0], rb => Assert.True(rb.Transform.Position.Y < limbs[1][0].Transform.Position.Y, $"{rb.Name} fell first"));
+        Assert.True(allocated < 256, $"{allocated} B for 100 more bodies gone limp");
+    }
+
+    [Fact]
+    public void The_first_trigger_overlaps_of_a_scene_allocate_nothing()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        var walkers = new List<Rigidbody>();
+        var zones = new List<ContactCounter>();
+        ContactCounter? lookout = null;
+        host.Load("zones", _ =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                zones.Add(Box($"zone{i}", new Vector3(i * 4f, 0.5f, 0f), Vector3.One, trigger: true).AddComponent<ContactCounter>());
+                walkers.Add(Box($"walker{i}", new Vector3(i * 4f, 0.5f, -6f), new Vector3(0.5f)).Body(kinematic: true));
+            }
+            var scout = Box("scout", new Vector3(-10f, 0.5f, 0f), new Vector3(0.5f)).Body(kinematic: true);
+            scout.GameObject.AddComponent<Mover>().Velocity = new Vector3(0f, 0f, 10f);
+            lookout = Box("lookout", new Vector3(-10f, 0.5f, 3f), Vector3.One, trigger: true).AddComponent<ContactCounter>();
+        });
+        // One pair comes and goes first, so only the many at once are new.
+        host.Step(30);
+        Assert.Equal(2, lookout!.Triggers);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 40; step++)
+        {
+            foreach (var w in walkers) w.Transform.Position += new Vector3(0f, 0f, 0.25f);
+            host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Each walker went into its zone and out again.
+        Assert.All(zones, z => Assert.Equal(2, z.Triggers));
+        Assert.True(allocated < 256, $"{allocated} B for the first trigger overlaps");
+    }
 }

@@ -215,4 +215,30 @@ public class RigidbodyTests
         host.Step();
         Assert.Equal(0.1f / ProjectSettings.FixedTimestep, pusher.Velocity.X, 2);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_falling_body_inside_another_lands_its_pose_after_its_parent_whichever_joined_first(bool childFirst)
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        GameObject? parent = null, child = null;
+        host.Load("nested", _ =>
+        {
+            parent = Box("parent", new Vector3(0, 10, 0), Vector3.One);
+            child = Box("child", new Vector3(3, 0, 0), Vector3.One, parent: parent.Transform);
+        });
+        host.Step();
+        // Bodies are written back parents first; the one that joined first is not always the parent.
+        (childFirst ? child! : parent!).Body();
+        (childFirst ? parent! : child!).Body();
+        host.Step(30);
+
+        // Side by side in free fall from one height: a child written before its parent would be
+        // carried down a second time by the parent's own move.
+        float fallen = 10f - parent!.Transform.Position.Y;
+        Assert.True(fallen > 0.5f, $"the parent fell {fallen}");
+        Assert.Equal(parent.Transform.Position.Y, child!.Transform.Position.Y, 4);
+        Assert.Equal(3f, child.Transform.Position.X, 4);
+    }
 }
