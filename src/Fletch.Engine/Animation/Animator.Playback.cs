@@ -36,6 +36,17 @@ public sealed partial class Animator
     /// </summary>
     private bool _settled;
     private AnimatorSystem? _system;
+    /// <summary>The world's shared copy of this rig's rest pose, found on the first pose written after binding.</summary>
+    private RestPose? _rest;
+    /// <summary>
+    /// Set when the pose shown came from <see cref="_rest"/>'s full poses rather than
+    /// <see cref="_outRot"/>: the clip and time it was sampled at, to rebuild it if a crossfade
+    /// must start from it.
+    /// </summary>
+    private BoundClip? _shownClip;
+    private float _shownTime;
+    private bool _shownLoop;
+    private ClipSamples? _shownSamples;
 
     private void EnsureBound()
     {
@@ -72,6 +83,8 @@ public sealed partial class Animator
         }
         Array.Copy(_restRot, _outRot, _outRot.Length);
         Array.Copy(_restPos, _outPos, _outPos.Length);
+        _rest = null;
+        _shownClip = null;
         _jointsBound = true;
         _poseDirty = true;
     }
@@ -283,6 +296,7 @@ public sealed partial class Animator
             if (_blending)
             {
                 // A new transition in the middle of a blend fades out of the pose shown right now.
+                RebuildShownPose();
                 Array.Copy(_outRot, _srcRot, _outRot.Length);
                 Array.Copy(_outPos, _srcPos, _outPos.Length);
                 _srcFrozen = true;
@@ -304,6 +318,19 @@ public sealed partial class Animator
 
     // ---- pose ----
 
+    /// <summary>
+    /// Makes <see cref="_outRot"/> and <see cref="_outPos"/> the pose shown when it came from the
+    /// shared full poses: the same rest pose with the same clip sampled at the same time.
+    /// </summary>
+    private void RebuildShownPose()
+    {
+        if (_shownClip is null) return;
+        Array.Copy(_restRot, _outRot, _outRot.Length);
+        Array.Copy(_restPos, _outPos, _outPos.Length);
+        _shownSamples!.Sample(_shownTime, _shownLoop, _shownClip.JointOfTrack, _outRot, _outPos);
+        _shownClip = null;
+    }
+
     private void Sample(Playback p, Quaternion[] rot, Vector3[] pos)
     {
         Array.Copy(_restRot, rot, rot.Length);
@@ -314,14 +341,35 @@ public sealed partial class Animator
     }
 
     /// <summary>
-    /// Samples the pose (blended while a crossfade runs) into <see cref="_outRot"/> and
-    /// <see cref="_outPos"/> and writes to each joint only what differs from what it holds, so a
-    /// joint that keeps its pose is neither set nor marked stale.
+    /// Samples the pose and writes to each joint only what differs from what it holds, so a joint
+    /// that keeps its pose is neither set nor marked stale. One state's pose is the world's shared
+    /// full pose for this rest pose, clip and time; a crossfade's blend is made in
+    /// <see cref="_outRot"/> and <see cref="_outPos"/>.
     /// </summary>
     private void WritePose()
     {
+        if (!_blending)
+        {
+            var clip = _cur.Clip!;
+            _cur.Samples ??= _system!.SamplesOf(clip.Clip);
+            _rest ??= _system!.Share(_bound!, _restRot, _restPos);
+            float time = SampleTime(_cur);
+            var (rot, pos) = _rest.Full(clip, _cur.Samples, time, _cur.Loop);
+            _shownClip = clip;
+            _shownTime = time;
+            _shownLoop = _cur.Loop;
+            _shownSamples = _cur.Samples;
+            var joints = _joints;
+            for (int j = 0; j < joints.Length; j++)
+            {
+                var joint = joints[j];
+                if (joint is null || joint.destroyed) continue;
+                joint.SetNormalizedLocalPoseIfChanged(rot[j], pos[j]);
+            }
+            return;
+        }
+        _shownClip = null;
         int n = _joints.Length;
-        if (_blending)
         {
             Sample(_cur, _tgtRot, _tgtPos);
             if (!_srcFrozen) Sample(_src, _srcRot, _srcPos);
@@ -332,11 +380,10 @@ public sealed partial class Animator
                 _outPos[j] = Vector3.Lerp(_srcPos[j], _tgtPos[j], w);
             }
         }
-        else Sample(_cur, _outRot, _outPos);
         for (int j = 0; j < n; j++)
         {
             var joint = _joints[j];
-            if (joint is null || joint.IsDestroyed) continue;
+            if (joint is null || joint.destroyed) continue;
             joint.SetLocalPoseIfChanged(_outRot[j], _outPos[j]);
         }
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Fletch.Engine;
 
 /// <summary>
@@ -10,6 +12,10 @@ public sealed class AnimatorSystem : IWorldSystem
     private readonly List<Animator?> _animators = new();
     private int _holes;
     private readonly Dictionary<AnimationClip, ClipSamples> _samples = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<RestPose> _restPoses = new(RestPose.Comparer.Instance);
+    private readonly HashSet<RestPose>.AlternateLookup<RestPose.Key> _restPoseLookup;
+
+    public AnimatorSystem() => _restPoseLookup = _restPoses.GetAlternateLookup<RestPose.Key>();
 
     /// <summary>Number of enabled animators.</summary>
     public int Count => _animators.Count - _holes;
@@ -37,6 +43,10 @@ public sealed class AnimatorSystem : IWorldSystem
         int n = _animators.Count;
         for (int i = 0; i < n; i++)
         {
+            // Hints only (see Animator.Prefetch): the crowd's memory is asked for a few animators ahead.
+            if (i + 3 < n) _animators[i + 3]?.PrefetchFields();
+            if (i + 2 < n) _animators[i + 2]?.PrefetchJointList();
+            if (i + 1 < n) _animators[i + 1]?.PrefetchJoints();
             var a = _animators[i];
             if (a is null) continue;
             try
@@ -66,8 +76,30 @@ public sealed class AnimatorSystem : IWorldSystem
         return samples;
     }
 
-    /// <summary>Clips the old scene played may be gone from the asset cache; animators that stay find theirs again.</summary>
-    public void SceneLoaded(Scene scene) => _samples.Clear();
+    /// <summary>
+    /// The world's rest pose equal bit for bit to the one in <paramref name="rotations"/> and
+    /// <paramref name="positions"/> (a copy of them made when the world has none yet): the
+    /// animators of a template's copies share one. Finding it allocates nothing.
+    /// </summary>
+    internal RestPose Share(AnimatorController controller, Quaternion[] rotations, Vector3[] positions)
+    {
+        var key = new RestPose.Key(controller, rotations, positions);
+        if (_restPoseLookup.TryGetValue(key, out var shared)) return shared;
+        _restPoseLookup.Add(key);
+        _restPoseLookup.TryGetValue(key, out shared);
+        shared!.MakeBuffers();
+        return shared;
+    }
+
+    /// <summary>
+    /// Clips the old scene played may be gone from the asset cache; animators that stay find theirs
+    /// again. Rest poses are kept by the animators that use them; new ones start a new set.
+    /// </summary>
+    public void SceneLoaded(Scene scene)
+    {
+        _samples.Clear();
+        _restPoses.Clear();
+    }
 
     private void Compact()
     {

@@ -1,8 +1,10 @@
 namespace Fletch.Engine;
 
 /// <summary>
-/// An ordered list of behaviours to call, with O(1) removal. Removal during a pass leaves a
-/// hole that the pass skips; holes are closed after the pass, keeping the order.
+/// An ordered list of behaviours to call, with O(1) removal. A removal leaves a hole that passes
+/// skip; holes are closed after a pass, keeping the order, and outside a pass once they are half
+/// the list, so taking a whole field of objects down costs a walk of the list per halving, not
+/// one per object.
 /// </summary>
 internal sealed class HookList
 {
@@ -24,7 +26,11 @@ internal sealed class HookList
     public void Add(Behaviour b)
     {
         if (_getSlot(b) >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        if (_count == _items.Length)
+        {
+            if (_holes > 0 && _passes == 0) Compact();
+            if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        }
         _items[_count] = b;
         _setSlot(b, _count);
         _count++;
@@ -37,7 +43,7 @@ internal sealed class HookList
         _items[slot] = null;
         _setSlot(b, -1);
         _holes++;
-        if (_passes == 0) Compact();
+        if (_passes == 0 && _holes * 2 >= _count) Compact();
     }
 
     /// <summary>Calls <paramref name="call"/> for each behaviour present when the pass began.</summary>

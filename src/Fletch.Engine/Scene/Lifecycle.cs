@@ -150,6 +150,7 @@ internal static class Lifecycle
             foreach (var c in components)
             {
                 if (c is Behaviour b) Retire(w, b);
+                else if (c is Transform t) t.destroyed = true;
                 c.IsDestroyed = true;
             }
             ScratchLists<Component>.Return(components);

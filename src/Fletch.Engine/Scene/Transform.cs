@@ -10,7 +10,7 @@ public enum Space { World, Self }
 /// are cached and recomputed lazily: changing a transform marks it and its descendants stale.
 /// Euler angles are degrees applied z, then x, then y, and read back each in [0, 360).
 /// </summary>
-public sealed class Transform : Component
+public sealed partial class Transform : Component
 {
     internal readonly List<Transform> children = new(0);
     private Transform? _parent;
@@ -20,12 +20,21 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     private bool _stale = true;
+
+    /// <summary>
+    /// <see cref="EngineObject.IsDestroyed"/>, kept beside the local pose and the stale flag: a
+    /// writer that checks it before every pose write (the animator, over every joint of a crowd)
+    /// then reads one or two cache lines of the transform, not the object's first line as well.
+    /// </summary>
+    internal bool destroyed;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
+    private int _version;
+
     /// <summary>Bumped whenever the world pose of this transform may have changed.</summary>
-    public int Version { get; private set; }
+    public int Version => _version;
 
     /// <summary>
     /// The static physics bodies that follow this transform (a chain through
@@ -195,10 +204,16 @@ public sealed class Transform : Component
     /// stale, once. For animators, which write every joint of a rig each frame.
     /// </summary>
     internal void SetLocalPoseIfChanged(Quaternion rotation, Vector3 position)
+        => SetNormalizedLocalPoseIfChanged(Quaternion.Normalize(rotation), position);
+
+    /// <summary>
+    /// <see cref="SetLocalPoseIfChanged"/> for a rotation the caller has already normalised with
+    /// <see cref="Quaternion.Normalize"/> (a pose shared by many animators is normalised once).
+    /// </summary>
+    internal void SetNormalizedLocalPoseIfChanged(Quaternion rotation, Vector3 position)
     {
-        var r = Quaternion.Normalize(rotation);
-        if (SameBits(r, _localRotation) && SameBits(position, _localPosition)) return;
-        _localRotation = r;
+        if (SameBits(rotation, _localRotation) && SameBits(position, _localPosition)) return;
+        _localRotation = rotation;
         _localPosition = position;
         MarkStale();
     }
@@ -349,7 +364,7 @@ public sealed class Transform : Component
 
     private void MarkStale()
     {
-        Version++;
+        _version++;
         if (_stale) return;
         _stale = true;
         if (poseWatchers is not null) PhysicsBody.Changed(poseWatchers);

@@ -144,6 +144,9 @@ public abstract partial class Tween
     internal bool Locked => _begun || _delayElapsed > 0f;
 
     /// <summary>The target object (or the tweened object itself) was destroyed.</summary>
+    /// <summary>Starts loading the tween's fields for a pass that will advance it shortly.</summary>
+    internal void PrefetchFields() => Prefetch.Bytes(ref System.Runtime.CompilerServices.Unsafe.As<TweenSystem?, byte>(ref system), 192);
+
     internal virtual bool IsTargetGone => target is EngineObject eo && eo.IsDestroyed;
 
     /// <summary>

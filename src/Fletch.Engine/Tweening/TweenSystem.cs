@@ -49,6 +49,9 @@ public sealed class TweenSystem : IWorldSystem
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
+            // Hints only: a crowd's tweens and the transforms they move, asked for a little ahead.
+            if (i + 3 < count) _tweens[i + 3].PrefetchFields();
+            if (i + 1 < count && _tweens[i + 1].target is Transform ahead) ahead.PrefetchMove();
             var t = _tweens[i];
             if (t.Killed || t.parent is not null) continue;
             if (t.IsTargetGone) { t.KillSilently(); continue; }
@@ -134,6 +137,9 @@ public sealed class TweenSystem : IWorldSystem
         int n = 0, count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
+            // Hints only: a crowd's tweens and the transforms they move, asked for a little ahead.
+            if (i + 3 < count) _tweens[i + 3].PrefetchFields();
+            if (i + 1 < count && _tweens[i + 1].target is Transform ahead) ahead.PrefetchMove();
             var t = _tweens[i];
             if (t.Killed || t.parent is not null) continue;
             if (ReferenceEquals(t.target, target)) { t.Kill(complete); n++; }
@@ -147,6 +153,9 @@ public sealed class TweenSystem : IWorldSystem
         int n = 0, count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
+            // Hints only: a crowd's tweens and the transforms they move, asked for a little ahead.
+            if (i + 3 < count) _tweens[i + 3].PrefetchFields();
+            if (i + 1 < count && _tweens[i + 1].target is Transform ahead) ahead.PrefetchMove();
             var t = _tweens[i];
             if (t.Killed || t.parent is not null) continue;
             t.Kill(complete);

@@ -75,6 +75,76 @@ public class AnimatorPoseWriteTests
         }
     }
 
+    [Fact]
+    public void Rigs_of_one_controller_that_rest_differently_keep_their_own_rest_values_bit_for_bit()
+    {
+        // Copies of one rig share the pose they play; a rig whose joints rest elsewhere, even by
+        // the sign of a zero, must not be handed another's.
+        using var f = new AnimatorFixture(OneState, ("a", 0.5f, true, 0, 40, []));
+        var rests = new[] { Vector3.Zero, new Vector3(-0f, 0f, 0f), new Vector3(0f, 1f, 0f), Vector3.Zero, new Vector3(0f, 1f, 0f) };
+        var arms = new List<Transform>();
+        foreach (var rest in rests)
+        {
+            var root = new GameObject("Rig" + arms.Count);
+            var arm = Child(root, "Arm");
+            arm.LocalPosition = rest;
+            arms.Add(arm);
+            root.AddComponent<Animator>().Controller = f.Controller;
+        }
+        f.Host.Step(12);
+        for (int i = 0; i < rests.Length; i++)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(rests[i].X), BitConverter.SingleToInt32Bits(arms[i].LocalPosition.X));
+            Assert.Equal(rests[i], arms[i].LocalPosition);
+            Assert.Equal(arms[0].LocalRotation, arms[i].LocalRotation);
+        }
+        Assert.NotEqual(0f, EulerMath.Wrap180(arms[0].LocalEulerAngles.X));
+    }
+
+    [Fact]
+    public void A_second_crossfade_before_the_first_is_shown_fades_out_of_the_pose_on_screen()
+    {
+        const string threeStates = """
+            { "parameters": [], "defaultState": "A",
+              "states": [ { "name": "A", "clip": "a" }, { "name": "B", "clip": "b" }, { "name": "C", "clip": "c" } ] }
+            """;
+        using var f = new AnimatorFixture(threeStates, ("a", 1f, true, 0, 90, []), ("b", 1f, true, -60, -60, []), ("c", 1f, true, 170, 170, []));
+        f.Host.Step(20);
+        float shown = f.ArmX;
+        Assert.InRange(shown, 10f, 80f);
+        f.Animator.CrossFade("B", 100f);
+        f.Animator.CrossFade("C", 100f);
+        f.Host.Step();
+        // A hundred-second fade has barely begun: the arm is where it was, not at rest (0) or at B.
+        Assert.Equal(shown, f.ArmX, 0.5f);
+        f.Host.Step(10);
+        Assert.Equal(shown, f.ArmX, 2f);
+    }
+
+    [Theory]
+    [InlineData("destroyed at the end of a frame", false, false)]
+    [InlineData("destroyed at once", true, false)]
+    [InlineData("destroyed at once, mid crossfade", true, true)]
+    public void A_joint_destroyed_under_a_playing_animator_is_no_longer_written(string _, bool immediate, bool blending)
+    {
+        const string twoStates = """
+            { "parameters": [], "defaultState": "A",
+              "states": [ { "name": "A", "clip": "a" }, { "name": "B", "clip": "b" } ] }
+            """;
+        using var f = new AnimatorFixture(twoStates, ("a", 0.5f, true, 0, 40, []), ("b", 0.5f, true, 90, 90, []));
+        f.Host.Step(5);
+        if (blending) f.Animator.CrossFade("B", 10f);
+        var arm = f.Arm.Transform;
+        if (immediate) EngineObject.DestroyImmediate(f.Arm);
+        else EngineObject.Destroy(f.Arm);
+        f.Host.Step();
+        var (rotation, version) = (arm.LocalRotation, arm.Version);
+        f.Host.Step(10);
+        Assert.True(arm.IsDestroyed);
+        Assert.Equal(version, arm.Version);
+        Assert.Equal(rotation, arm.LocalRotation);
+    }
+
     private static Transform Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
