@@ -42,13 +42,7 @@ public class AudioOutputTests
     [NullAudioFact]
     public void On_a_null_device_loops_stream_and_one_shots_end_and_free_their_voice()
     {
-        string home = Path.Combine(Path.GetTempPath(), "fletch-audio-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(home);
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
-        // ALSA reads HOME through the C library, which does not see .NET's copy of the environment.
-        string? oldHome = Environment.GetEnvironmentVariable("HOME");
-        NativeEnv.Set("HOME", home);
-        try
+        using (new NullAudioHome())
         {
             using var audio = new RaylibAudioOutput();
             Assert.True(audio.Available, "the null ALSA device did not open");
@@ -73,11 +67,27 @@ public class AudioOutputTests
             audio.Stop(loop);
             Assert.False(audio.IsPlaying(loop));
         }
-        finally
-        {
-            if (oldHome is not null) NativeEnv.Set("HOME", oldHome);
-            Directory.Delete(home, recursive: true);
-        }
+    }
+}
+
+/// <summary>A home folder whose ALSA settings make the null device the default, for as long as it lives.</summary>
+internal sealed class NullAudioHome : IDisposable
+{
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "fletch-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly string? _oldHome = Environment.GetEnvironmentVariable("HOME");
+
+    public NullAudioHome()
+    {
+        Directory.CreateDirectory(_home);
+        File.WriteAllText(Path.Combine(_home, ".asoundrc"), "pcm.!default { type null }\n");
+        // ALSA reads HOME through the C library, which does not see .NET's copy of the environment.
+        NativeEnv.Set("HOME", _home);
+    }
+
+    public void Dispose()
+    {
+        if (_oldHome is not null) NativeEnv.Set("HOME", _oldHome);
+        Directory.Delete(_home, recursive: true);
     }
 }
 

@@ -20,8 +20,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _ended = new();
+    // Room for the sounds a busy moment overlaps, so that playing them grows nothing.
+    private const int VoiceRoom = 64;
+    private readonly Dictionary<int, Voice> _voices = new(VoiceRoom);
+    private readonly List<int> _ended = new(VoiceRoom);
+    // Voices whose sound ended, made again for the next ones: only this output holds them.
+    private readonly Stack<Voice> _spareVoices = new(VoiceRoom);
+    // The one-shot's log line is written here and logged from it, without a string of its own.
+    private readonly char[] _line = new char[256];
     private int _next = 1;
     private bool _disposed;
 
@@ -42,13 +48,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         int id = _next++;
         if (!Available || _disposed || clip.Samples.Length == 0 || clip.SampleRate <= 0) return id;
-        var v = new Voice();
+        var v = _spareVoices.TryPop(out var spare) ? spare : new Voice();
         if (loop)
         {
             v.IsMusic = true;
             v.WavBytes = WavEncoder.Encode(clip.Samples, clip.SampleRate, pinned: true);
             v.Music = Raylib.LoadMusicStreamFromMemory(".wav", v.WavBytes);
-            if (!Raylib.IsMusicValid(v.Music)) { Log.Warning($"audio: clip '{clip.Name}' could not be streamed."); return id; }
+            if (!Raylib.IsMusicValid(v.Music))
+            {
+                Log.Warning($"audio: clip '{clip.Name}' could not be streamed.");
+                Forget(v);
+                return id;
+            }
             v.Music.Looping = true;
             Raylib.SetMusicVolume(v.Music, volume);
             Raylib.PlayMusicStream(v.Music);
@@ -61,7 +72,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 baseSound = LoadSound(clip);
                 _sounds[clip] = baseSound;
             }
-            if (!Raylib.IsSoundValid(baseSound)) return id;
+            if (!Raylib.IsSoundValid(baseSound)) { Forget(v); return id; }
+            v.IsMusic = false;
             v.Sound = Raylib.LoadSoundAlias(baseSound);
             Raylib.SetSoundVolume(v.Sound, volume);
             Raylib.PlaySound(v.Sound);
@@ -77,12 +89,43 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var v in _voices.Values)
         {
             if (!v.IsMusic || !Raylib.IsMusicStreamPlaying(v.Music)) continue;
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"audio: '{clip.Name}' plays, the music at {Raylib.GetMusicTimePlayed(v.Music):0.000} s"));
+            LogLine(clip.Name, Raylib.GetMusicTimePlayed(v.Music));
             return;
         }
-        Log.Info($"audio: '{clip.Name}' plays");
+        LogLine(clip.Name, null);
     }
+
+    private void LogLine(string name, float? music)
+    {
+        int written = OneShotLine(_line, name, music);
+        if (written >= 0) Log.Info(_line.AsSpan(0, written));
+        else Log.Info(OneShotText(name, music)); // a name too long for the kept line
+    }
+
+    /// <summary>"audio: 'hit' plays", with ", the music at 3.571 s" while music plays, written into
+    /// <paramref name="line"/>; its length, or -1 when it does not fit.</summary>
+    internal static int OneShotLine(Span<char> line, string name, float? music)
+    {
+        int n = 0;
+        if (!Put(line, ref n, "audio: '") || !Put(line, ref n, name) || !Put(line, ref n, "' plays")) return -1;
+        if (music is not { } at) return n;
+        if (!Put(line, ref n, ", the music at ")) return -1;
+        // Formatted by the number itself: an interpolation with a culture given boxes the number.
+        if (!at.TryFormat(line[n..], out int digits, "0.000", System.Globalization.CultureInfo.InvariantCulture)) return -1;
+        n += digits;
+        return Put(line, ref n, " s") ? n : -1;
+    }
+
+    private static bool Put(Span<char> line, ref int n, string text)
+    {
+        if (!text.TryCopyTo(line[n..])) return false;
+        n += text.Length;
+        return true;
+    }
+
+    internal static string OneShotText(string name, float? music) => music is { } at
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"audio: '{name}' plays, the music at {at:0.000} s")
+        : $"audio: '{name}' plays";
 
     private static Sound LoadSound(AudioClip clip)
     {
@@ -105,7 +148,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Stop(int voice)
     {
-        if (_voices.Remove(voice, out var v)) Release(v);
+        if (!_voices.Remove(voice, out var v)) return;
+        Release(v);
+        Forget(v);
+    }
+
+    private void Forget(Voice v)
+    {
+        v.Sound = default;
+        v.Music = default;
+        v.WavBytes = null;
+        v.IsMusic = false;
+        _spareVoices.Push(v);
     }
 
     public void SetVolume(int voice, float volume)

@@ -8,16 +8,36 @@ namespace Fletch.Engine;
 /// its transform. Its size follows the object's lossy scale. A trigger pushes nothing and reports
 /// overlaps through <see cref="Behaviour.OnTriggerEnter"/> and its siblings; a solid collider
 /// reports <see cref="Behaviour.OnCollisionEnter"/> when it touches another solid one and one of
-/// the two bodies is dynamic. The collider's layer is its object's layer.
+/// the two bodies is dynamic. The collider's layer is its object's layer, and the layer matrix and
+/// <see cref="CollisionGroup"/> say which pairs meet at all.
 /// </summary>
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger;
 
+    /// <summary>
+    /// Colliders that share a group other than 0 pass through each other and report nothing to
+    /// each other, neither collisions nor trigger calls; with everything else they touch as
+    /// usual. A ragdoll puts all its limbs in one group (see <see cref="Physics.NewCollisionGroup"/>).
+    /// Not scene data: a group is handed out at run time. Joining a group ends the contacts the
+    /// collider holds with the group's other colliders at once.
+    /// </summary>
+    public int CollisionGroup
+    {
+        get => collisionGroup;
+        set
+        {
+            if (collisionGroup == value) return;
+            collisionGroup = value;
+            system?.CollisionGroupChanged(this);
+        }
+    }
+
     // ---- state owned by the physics system ----
     internal PhysicsSystem? system;
     internal int id;
+    internal int collisionGroup;
     internal PhysicsBody? body;
     internal ColliderShape? shape;
     /// <summary>The shape it had before it was last disabled, taken back when it comes back the same.</summary>

@@ -66,6 +66,14 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => !LayersCollide(layer1, layer2);
 
+    private static int _lastCollisionGroup;
+
+    /// <summary>
+    /// A <see cref="Collider.CollisionGroup"/> no other call has returned in this process: the
+    /// colliders given it touch nothing else of the group.
+    /// </summary>
+    public static int NewCollisionGroup() => Interlocked.Increment(ref _lastCollisionGroup);
+
     /// <summary>The layers that collide with <paramref name="layer"/>.</summary>
     public static int GetLayerCollisionMask(int layer) => (uint)layer < LayerMask.LayerCount ? S.CollisionMasks[layer] : 0;
 

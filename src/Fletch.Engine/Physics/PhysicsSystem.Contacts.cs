@@ -228,10 +228,11 @@ public sealed partial class PhysicsSystem
         _previousPairs.EnsureCapacity(_triggerColliders.Count);
     }
 
-    /// <summary>Adds the pair of trigger <paramref name="t"/> and collider <paramref name="o"/> when their layers meet, nothing ignores it and the shapes overlap.</summary>
+    /// <summary>Adds the pair of trigger <paramref name="t"/> and collider <paramref name="o"/> when their layers meet, they are in no shared group, no joint keeps them apart and the shapes overlap.</summary>
     private void TryAddTriggerPair(Collider t, ColliderShape ts, PhysicsBody tb, Collider o, ColliderShape os, PhysicsBody ob)
     {
         if (!Physics.LayersCollide(ts.Layer, os.Layer)) return;
+        if (SameGroup(t, o)) return;
         if (_ignoredBodyPairs.Count > 0 && _ignoredBodyPairs.ContainsKey(PairKey(tb.Id, ob.Id))) return;
         JQuaternion qt = tb.Body.Orientation, qo = ob.Body.Orientation;
         JVector pt = tb.Body.Position, po = ob.Body.Position;

@@ -26,6 +26,11 @@ internal sealed class LogSinks
         foreach (var s in Volatile.Read(ref _sinks)) s.Write(level, message);
     }
 
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        foreach (var s in Volatile.Read(ref _sinks)) s.Write(level, message);
+    }
+
     /// <summary>The same sinks, in a list of their own.</summary>
     public LogSinks Copy()
     {

@@ -24,9 +24,34 @@ public sealed class Coroutine : YieldInstruction
         top = root;
     }
 
-    public Behaviour Owner { get; }
+    // A spare, made at load and bound when a sequence starts; it is never handed out twice.
+    internal Coroutine()
+    {
+        Owner = null!;
+        Root = null!;
+    }
 
-    internal IEnumerator Root { get; }
+    internal void Bind(Behaviour owner, IEnumerator root)
+    {
+        Owner = owner;
+        Root = root;
+        top = root;
+    }
+
+    public Behaviour Owner { get; private set; }
+
+    internal IEnumerator Root { get; private set; }
+
+    /// <summary>
+    /// Makes handles in the running world until it holds at least <paramref name="count"/> spare
+    /// ones (at load), so that the sequences started in play take a handle made then. Each handle
+    /// still serves one sequence only: whoever keeps it sees that sequence end.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        world.Coroutines.Reserve(count);
+    }
 
     internal void Push(IEnumerator nested)
     {

@@ -12,19 +12,44 @@ internal sealed class CoroutineScheduler
 {
     private readonly List<Coroutine> _running = new();
     private bool _hasDone;
+    // Handles and owners' sequence lists made at load (Reserve), taken by the sequences started
+    // later; neither goes back, since a caller may keep a handle after its sequence ended.
+    private readonly Stack<Coroutine> _spareHandles = new();
+    private readonly Stack<List<Coroutine>> _spareLists = new();
+    // The lists of enumerators a nesting sequence keeps; only the scheduler sees them, so each
+    // comes back when its sequence ends.
+    private readonly Stack<List<IEnumerator>> _spareNests = new();
 
     public int Count => _running.Count;
 
+    public int SpareCount => _spareHandles.Count;
+
+    public void Reserve(int count)
+    {
+        if (count > _spareHandles.Count) _spareHandles.EnsureCapacity(count);
+        while (_spareHandles.Count < count) _spareHandles.Push(new Coroutine());
+        // An owner needs a list for its first sequence only; a quarter as many serves the usual mix.
+        int lists = (count + 3) / 4;
+        if (lists > _spareLists.Count) _spareLists.EnsureCapacity(lists);
+        while (_spareLists.Count < lists) _spareLists.Push(new List<Coroutine>(2));
+        // Room for every reserved sequence's list to come back.
+        _spareNests.EnsureCapacity(count + lists);
+        while (_spareNests.Count < lists) _spareNests.Push(new List<IEnumerator>(2));
+        if (_running.Capacity < _running.Count + count) _running.Capacity = _running.Count + count;
+    }
+
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (_spareHandles.TryPop(out var spare)) { co = spare; co.Bind(owner, routine); }
+        else co = new Coroutine(owner, routine);
         if (!owner.IsAttached || !owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             Log.Warning($"Timed sequence not started: '{owner.Name}' is inactive or destroyed.");
             co.wait = WaitKind.Done;
             return co;
         }
-        (owner.coroutines ??= new List<Coroutine>(2)).Add(co);
+        (owner.coroutines ??= _spareLists.TryPop(out var list) ? list : new List<Coroutine>(2)).Add(co);
         _running.Add(co);
         // A sequence started this frame waits at least until the next one, wherever it was started.
         co.lastFrame = Time.FrameCount;
@@ -127,7 +152,7 @@ internal sealed class CoroutineScheduler
     }
 
     /// <returns>True when the sequence now waits; false when it should go on at once.</returns>
-    private static bool Park(Coroutine co, object? yielded)
+    private bool Park(Coroutine co, object? yielded)
     {
         switch (yielded)
         {
@@ -161,6 +186,7 @@ internal sealed class CoroutineScheduler
                 co.waitingOn = other;
                 return true;
             case IEnumerator nested:
+                if (co.below is null && _spareNests.TryPop(out var nest)) co.below = nest;
                 co.Push(nested);
                 return false;
             default:
@@ -173,6 +199,11 @@ internal sealed class CoroutineScheduler
     {
         co.wait = WaitKind.Done;
         co.ClearStack();
+        if (co.below is { } below)
+        {
+            _spareNests.Push(below);
+            co.below = null;
+        }
         co.condition = null;
         co.waitingOn = null;
         co.Owner.coroutines?.Remove(co);

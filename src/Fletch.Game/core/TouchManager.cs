@@ -11,9 +11,9 @@ namespace Fletch.Game;
 /// event), and the game ignores the rest of it.
 /// The events belong to the world (each world has its own handler lists) and outlive a scene
 /// reload; subscribers remove their handlers when they are disabled. Adding or removing a handler
-/// swaps in a new handler list (a delegate is immutable), so a dispatch already running keeps the
-/// list it started with: a handler that unsubscribes itself or another during a dispatch changes
-/// only the next dispatch.
+/// swaps in a new handler list (see <see cref="TouchHandlers"/>), so a dispatch already running
+/// keeps the list it started with: a handler that unsubscribes itself or another during a dispatch
+/// changes only the next dispatch.
 /// </summary>
 public class TouchManager : Behaviour
 {
@@ -24,10 +24,16 @@ public class TouchManager : Behaviour
     private sealed class Handlers
     {
         public TouchManager? Instance;
-        public TouchEvent? Down;
-        public TouchEvent? Up;
-        public TouchEvent? Drag;
-        public TouchEvent? Stationary;
+        public readonly TouchHandlers Down, Up, Drag, Stationary;
+
+        public Handlers()
+        {
+            var cache = new TouchHandlers.ListCache();
+            Down = new TouchHandlers(cache);
+            Up = new TouchHandlers(cache);
+            Drag = new TouchHandlers(cache);
+            Stationary = new TouchHandlers(cache);
+        }
     }
 
     private static Handlers Lists => WorldLocal<Handlers>.Value;
@@ -43,36 +49,32 @@ public class TouchManager : Behaviour
         }
     }
 
-    // Adding appends (the same handler twice is called twice); removing takes out the last equal
-    // handler (same target and method), and removing one that is not there does nothing:
-    // Delegate.Combine and Delegate.Remove have exactly these rules and always build a new list.
-
     /// <summary>The first touch began.</summary>
     public static event TouchEvent OnTouchDown
     {
-        add => Lists.Down = (TouchEvent?)Delegate.Combine(Lists.Down, value);
-        remove => Lists.Down = (TouchEvent?)Delegate.Remove(Lists.Down, value);
+        add => Lists.Down.Add(value);
+        remove => Lists.Down.Remove(value);
     }
 
     /// <summary>The first touch ended or was cancelled.</summary>
     public static event TouchEvent OnTouchUp
     {
-        add => Lists.Up = (TouchEvent?)Delegate.Combine(Lists.Up, value);
-        remove => Lists.Up = (TouchEvent?)Delegate.Remove(Lists.Up, value);
+        add => Lists.Up.Add(value);
+        remove => Lists.Up.Remove(value);
     }
 
     /// <summary>The first touch moved.</summary>
     public static event TouchEvent OnTouchDrag
     {
-        add => Lists.Drag = (TouchEvent?)Delegate.Combine(Lists.Drag, value);
-        remove => Lists.Drag = (TouchEvent?)Delegate.Remove(Lists.Drag, value);
+        add => Lists.Drag.Add(value);
+        remove => Lists.Drag.Remove(value);
     }
 
     /// <summary>The first touch rests.</summary>
     public static event TouchEvent OnTouchStationary
     {
-        add => Lists.Stationary = (TouchEvent?)Delegate.Combine(Lists.Stationary, value);
-        remove => Lists.Stationary = (TouchEvent?)Delegate.Remove(Lists.Stationary, value);
+        add => Lists.Stationary.Add(value);
+        remove => Lists.Stationary.Remove(value);
     }
 
     // The game holds the current touch (it saw it begin); a pause lifts it for the game, and the
@@ -89,7 +91,7 @@ public class TouchManager : Behaviour
             {
                 _held = false;
                 _lifted = true;
-                Lists.Up?.Invoke(_lastPos);
+                Lists.Up.Invoke(_lastPos);
             }
             return;
         }
@@ -101,7 +103,7 @@ public class TouchManager : Behaviour
         _lastPos = new Vector3(touch.Position.X, touch.Position.Y, 0f);
         _held = touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         var lists = Lists;
-        TouchEvent? handlers = touch.Phase switch
+        TouchHandlers? handlers = touch.Phase switch
         {
             TouchPhase.Began => lists.Down,
             TouchPhase.Ended or TouchPhase.Canceled => lists.Up,

@@ -27,7 +27,14 @@ public class BonusTile : Behaviour
     [NonSerializedField] public Color _BrighterColor;
     public MeshRenderer? _Rend;
 
-    public override void Awake() => Initialize();
+    // The flashing, made at load and started when the tile is awarded (a tile is awarded once).
+    private IEnumerator? _flash;
+
+    public override void Awake()
+    {
+        Initialize();
+        _flash = AnimateTile();
+    }
 
     /// <summary>The tiles in play (active and enabled) in the current world, for the throw to ask
     /// whether any awarded its multiplier without searching the scene.</summary>
@@ -69,7 +76,9 @@ public class BonusTile : Behaviour
         if (!game || !game._FinishLineReached) return;
         _Awarded = true;
         Live(StatsManager.Instance)?.GiveBonusReward(_Multiplier);
-        StartCoroutine(AnimateTile());
+        var flash = _flash ?? AnimateTile();
+        _flash = null;
+        StartCoroutine(flash);
     }
 
     /// <summary>Own colour and lighter colour in turn, every 0.1 s of game time, until the tile goes away.</summary>

@@ -42,6 +42,9 @@ public class FinalThrowScript : Behaviour
 
     private TouchManager.TouchEvent? _touchDown;
 
+    // The handler is made at load: the component is first enabled at the finish line.
+    public override void Awake() => _touchDown = OnTouchDown;
+
     public override void OnEnable()
     {
         _touchDown ??= OnTouchDown;

@@ -33,6 +33,7 @@ public class StatsManager : Behaviour
         Singleton.Claim(ref Instance, this);
         if (_ScoreAddedPrefab) TemplatePool.Reserve(_ScoreAddedPrefab, ReservedPopups);
         KeepScoreTexts(0, ScoresKeptAtLoad);
+        _countUps.Add(new CountUp(this));
     }
 
     /// <summary>Scores whose texts are made at load: more than a level's hits and coins come to.</summary>
@@ -89,13 +90,36 @@ public class StatsManager : Behaviour
         if (_BonusMultiplierObj)
         {
             var label = _BonusMultiplierObj.Transform.Find("Score")?.GetComponent<Text>();
-            if (label) label.Value = "X" + bonusMultiplier.ToString(CultureInfo.CurrentCulture);
+            if (label) label.Value = BannerText(bonusMultiplier);
             _BonusMultiplierObj.SetActive(true);
         }
         StartCoroutine(ShowBonusReward(bonusMultiplier));
     }
 
     private static readonly WaitForSeconds BonusDelay = new(0.5f);
+
+    // The banner's "X" and multiplier, made once per multiplier (in the culture it was made in);
+    // a level has a few tiles, so a short list is looked through.
+    private readonly List<(float Multiplier, string Text)> _bannerTexts = new(8);
+    private CultureInfo? _bannerCulture;
+
+    private string BannerText(float multiplier)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (!ReferenceEquals(culture, _bannerCulture))
+        {
+            _bannerTexts.Clear();
+            _bannerCulture = culture;
+        }
+        foreach (var (m, kept) in _bannerTexts)
+            if (m.Equals(multiplier)) return kept;
+        string text = "X" + multiplier.ToString(culture);
+        _bannerTexts.Add((multiplier, text));
+        return text;
+    }
+
+    // Count-ups made before, each free again once its run and its tween are over.
+    private readonly List<CountUp> _countUps = new(2);
 
     /// <summary>
     /// Half a second later, a 2-second count-up from the score held at that moment to that score
@@ -104,17 +128,78 @@ public class StatsManager : Behaviour
     /// </summary>
     public IEnumerator ShowBonusReward(float bonusMultiplier)
     {
-        yield return BonusDelay;
-        float from = _CurrentScore;
-        // The count-up's texts are made now, in one frame, rather than one in each frame it shows.
-        KeepScoreTexts((long)MathF.Truncate(from), (long)MathF.Truncate(from * bonusMultiplier));
-        Tween.To(() => from, v => _CurrentScore = v, from * bonusMultiplier, 2f)
-            .SetTarget(this)
-            .OnUpdate(UpdatePercentageText)
-            .OnComplete(() =>
+        CountUp? run = null;
+        foreach (var c in _countUps)
+            if (c.Free) { run = c; break; }
+        if (run is null) _countUps.Add(run = new CountUp(this));
+        run.Begin(bonusMultiplier);
+        return run;
+    }
+
+    /// <summary>
+    /// The bonus count-up as a timed sequence, kept and run again: it waits <see cref="BonusDelay"/>,
+    /// then tweens the score from its value at that moment to that value times the multiplier,
+    /// writing the score text on each update and opening the level-complete panel at the end.
+    /// </summary>
+    private sealed class CountUp : IEnumerator
+    {
+        private readonly StatsManager _stats;
+        private readonly Func<float> _start;
+        private readonly Action<float> _set;
+        private readonly Action _update;
+        private static readonly Action Done = static () => Live(UIManager.Instance)?.OnLevelCompleted();
+        private float _multiplier, _from;
+        private int _step = 2;
+        private bool _handedOut;
+        private Tweener? _tween;
+
+        public CountUp(StatsManager stats)
+        {
+            _stats = stats;
+            _start = () => _from;
+            _set = v => _stats._CurrentScore = v;
+            _update = stats.UpdatePercentageText;
+        }
+
+        /// <summary>Its last run ended and its tween is over: nothing holds it now.</summary>
+        public bool Free => !_handedOut && (_tween is null || !_tween.IsActive);
+
+        public object? Current { get; private set; }
+
+        public void Begin(float multiplier)
+        {
+            _multiplier = multiplier;
+            _step = 0;
+            _handedOut = true;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
             {
-                Live(UIManager.Instance)?.OnLevelCompleted();
-            });
+                case 0:
+                    _step = 1;
+                    Current = BonusDelay;
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    _handedOut = false;
+                    _from = _stats._CurrentScore;
+                    // The count-up's texts are made now, in one frame, rather than one in each frame it shows.
+                    _stats.KeepScoreTexts((long)MathF.Truncate(_from), (long)MathF.Truncate(_from * _multiplier));
+                    _tween = Tween.To(_start, _set, _from * _multiplier, 2f, _tween)
+                        .SetTarget(_stats)
+                        .OnUpdate(_update)
+                        .OnComplete(Done);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Keeps the host's run summary in step with the score, however it changed this frame.</summary>

@@ -43,7 +43,10 @@ public partial class GameManager : Behaviour
     private float _CameraAimOffset;
     private WaitForSeconds? transitionWait;
 #pragma warning restore CS0169, CS0414
-    private List<RescueStick> _RescuedSticks = new();
+    // Room for a level's freed hostages, so that the finish line's gathering grows nothing.
+    private List<RescueStick> _RescuedSticks = new(32);
+    // The finish-line sequence, made when the level starts and started once it is reached.
+    private IEnumerator? _finishRun;
     public float firingAngle = 45f;
     public float gravity = 9.8f;
 
@@ -74,6 +77,7 @@ public partial class GameManager : Behaviour
         // The HUD reads the finish line of the descriptor bound just above.
         Live(UIManager.Instance)?.SetLevelInfo();
         ReserveTweens();
+        _finishRun = OnFinishLineReached();
         Live(_ArcherController)?.StartGame();
     }
 
@@ -96,7 +100,13 @@ public partial class GameManager : Behaviour
         // The coin bobs on a child, below the trigger that stays in place.
         int coinSteps = _CoinPrefab && _CoinPrefab.GetComponentInChildren<AnimateObj>(includeInactive: true) is { } coin ? coin._Positions.Count : 0;
         Tween.Reserve(sequences, steps + ReservedCoins * coinSteps + 2 * stickmen + 8);
+        // Each enemy's behaviour list and knock-back, and the finale's few.
+        Coroutine.Reserve(2 * stickmen + ReservedSequences);
+        Live(_ArrowController)?.ReserveHits(stickmen);
     }
+
+    /// <summary>Handles for the timed sequences of the level's end (finish line, final throw, bonus, stars) and a margin.</summary>
+    public const int ReservedSequences = 24;
 
     /// <summary>
     /// The arrow entered the finish line while moving (it has already stopped itself and set
@@ -108,7 +118,10 @@ public partial class GameManager : Behaviour
         Services.Analytics.GameFinished(true, CurrentScore(), ExternalLevelText());
         if (VibrationOn()) Util.Vibrate(HapticTypes.Success);
         Live(TimeController.Instance)?.MaxTimeScale();
-        StartCoroutine(OnFinishLineReached());
+        // A sequence made at the level's start runs as one made now: its steps begin when it starts.
+        var finishRun = _finishRun ?? OnFinishLineReached();
+        _finishRun = null;
+        StartCoroutine(finishRun);
         _FinishLineReached = true;
         Live(_WindParticles)?.GameObject.SetActive(false);
         var finish = _CurrentLevelScript ? _CurrentLevelScript._FinishLine : null;
@@ -186,9 +199,19 @@ public partial class GameManager : Behaviour
     /// <summary>Every haptic is guarded here, at its call site, by the player's vibration setting.</summary>
     private static bool VibrationOn() => SoundManager.Instance && SoundManager.Instance._Vibration;
 
-    private static string ExternalLevelText()
+    // The level's number as the analytics name it, made when the level starts and kept for its end.
+    private int _levelTextNumber = int.MinValue;
+    private string _levelText = "";
+
+    private string ExternalLevelText()
     {
         var levels = LevelManager.Instance;
-        return (levels ? levels._ExternalLevel : 1).ToString(CultureInfo.InvariantCulture);
+        int number = levels ? levels._ExternalLevel : 1;
+        if (number != _levelTextNumber)
+        {
+            _levelText = number.ToString(CultureInfo.InvariantCulture);
+            _levelTextNumber = number;
+        }
+        return _levelText;
     }
 }

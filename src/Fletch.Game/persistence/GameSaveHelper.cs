@@ -63,6 +63,17 @@ public sealed class GameSaveHelper : Behaviour, IFieldChecks
     {
         public readonly TextBuffer Json = new();
         public readonly TextBuffer Encrypted = new();
+        // The log line being written, "Original:   " and the JSON or "Encrypted:   " and the Base64.
+        public readonly TextBuffer Line = new();
+
+        public ReadOnlySpan<char> LogLine(string label, ReadOnlySpan<char> text)
+        {
+            Line.Clear();
+            Line.Append(label);
+            Line.Append(text);
+            Line.Append(" \n");
+            return Line.Span;
+        }
     }
 
     private static SaveTexts Texts => WorldLocal<SaveTexts>.Value;
@@ -104,6 +115,7 @@ public sealed class GameSaveHelper : Behaviour, IFieldChecks
             texts.Json.EnsureCapacity(texts.Json.Length + GrowthRoom);
             texts.Json.Append(' ', GrowthRoom);
             EncryptorClass.Encrypt(texts.Json.Span, texts.Encrypted);
+            texts.Line.EnsureCapacity(texts.Encrypted.Length + 32);
         }
         catch (Exception e) when (e is SaveConfigException or CryptographicException)
         {
@@ -258,12 +270,12 @@ public sealed class GameSaveHelper : Behaviour, IFieldChecks
         }
         try
         {
-            // The texts are built in buffers kept for the next save; only the two log lines are new strings.
+            // The texts and the log lines are built in buffers kept for the next save.
             var texts = Texts;
             RecordJson.Write(_SavedData, texts.Json);
-            Log.Info(string.Concat("Original:   ", texts.Json.Span, " \n"));
+            Log.Info(texts.LogLine("Original:   ", texts.Json.Span));
             EncryptorClass.Encrypt(texts.Json.Span, texts.Encrypted);
-            Log.Info(string.Concat("Encrypted:   ", texts.Encrypted.Span, " \n"));
+            Log.Info(texts.LogLine("Encrypted:   ", texts.Encrypted.Span));
             AtomicFile.WriteAllText(_FilePath, texts.Encrypted.Span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveConfigException or CryptographicException)

@@ -38,6 +38,12 @@ internal sealed class TextBuffer
         Length += s.Length;
     }
 
+    public void Append(ReadOnlySpan<char> s)
+    {
+        s.CopyTo(Reserve(s.Length));
+        Length += s.Length;
+    }
+
     public void Append(long v)
     {
         int written;

@@ -62,16 +62,19 @@ public class ArcherController : Behaviour
             foreach (var dot in _DirectionalDots.Transform.Children) _DirectionalPoints.Add(dot);
     }
 
+    // The touch handlers, made once: each enable and disable subscribes these same ones.
+    private TouchManager.TouchEvent? _down, _up;
+
     public override void OnEnable()
     {
-        TouchManager.OnTouchDown += OnTouchDown;
-        TouchManager.OnTouchUp += OnTouchUp;
+        TouchManager.OnTouchDown += _down ??= OnTouchDown;
+        TouchManager.OnTouchUp += _up ??= OnTouchUp;
     }
 
     public override void OnDisable()
     {
-        TouchManager.OnTouchDown -= OnTouchDown;
-        TouchManager.OnTouchUp -= OnTouchUp;
+        TouchManager.OnTouchDown -= _down;
+        TouchManager.OnTouchUp -= _up;
     }
 
     public override void Start()

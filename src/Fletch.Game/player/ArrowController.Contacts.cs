@@ -146,6 +146,12 @@ public partial class ArrowController
         _HitGround = true;
     }
 
+    /// <summary>Room in the list of hit enemies for this many, made at the level's start.</summary>
+    internal void ReserveHits(int enemies)
+    {
+        if (_CollidedEnemies.Capacity < enemies) _CollidedEnemies.Capacity = enemies;
+    }
+
     private void HitEnemy(GameObject enemy)
     {
         var et = enemy.Transform;

@@ -74,18 +74,21 @@ public partial class ArrowController : Behaviour
     /// <summary>Every enemy hit so far, in hit order; it never shrinks within a level.</summary>
     public IReadOnlyList<Transform> CollidedEnemies => _CollidedEnemies;
 
+    // The touch handlers, made once: each enable and disable subscribes these same ones.
+    private TouchManager.TouchEvent? _down, _drag, _up;
+
     public override void OnEnable()
     {
-        TouchManager.OnTouchDown += OnTouchDown;
-        TouchManager.OnTouchDrag += OnTouchDrag;
-        TouchManager.OnTouchUp += OnTouchUp;
+        TouchManager.OnTouchDown += _down ??= OnTouchDown;
+        TouchManager.OnTouchDrag += _drag ??= OnTouchDrag;
+        TouchManager.OnTouchUp += _up ??= OnTouchUp;
     }
 
     public override void OnDisable()
     {
-        TouchManager.OnTouchDown -= OnTouchDown;
-        TouchManager.OnTouchDrag -= OnTouchDrag;
-        TouchManager.OnTouchUp -= OnTouchUp;
+        TouchManager.OnTouchDown -= _down;
+        TouchManager.OnTouchDrag -= _drag;
+        TouchManager.OnTouchUp -= _up;
     }
 
     /// <summary>Hit effects made at load: hits within one effect's life of each other.</summary>

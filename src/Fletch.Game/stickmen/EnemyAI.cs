@@ -55,9 +55,40 @@ public class EnemyAI : Behaviour
     private PathFollower? _Path;
 
     private static readonly WaitForSeconds Turn = new(0.3f);
+    private static readonly WaitForSeconds BeforeApproach = new(0.5f);
+    // The wait after reaching the arrow, given the current length each time it is yielded.
+    private readonly WaitForSeconds _afterApproach = new(1f);
+
+    // The routines' first runs, made at load so that activation in play makes none; each is
+    // handed out once (a routine made now runs as one made when it starts), later runs make theirs.
+    private IEnumerator? _firstList, _firstWalk, _firstApproach;
+
+    private IEnumerator BehaviourList()
+    {
+        var routine = _firstList ?? ComplyAllBehaviours();
+        _firstList = null;
+        return routine;
+    }
+
+    private IEnumerator Pacing()
+    {
+        var routine = _firstWalk ?? WalkTopDown();
+        _firstWalk = null;
+        return routine;
+    }
+
+    private IEnumerator Approach()
+    {
+        var routine = _firstApproach ?? MoveTowardPlayer();
+        _firstApproach = null;
+        return routine;
+    }
 
     public override void Awake()
     {
+        _firstList = ComplyAllBehaviours();
+        if (_Behaviours.Contains(AIBehaviour.TopBottomMovement)) _firstWalk = WalkTopDown();
+        if (_Behaviours.Contains(AIBehaviour.WalkTowardPlayer)) _firstApproach = MoveTowardPlayer();
         Initialize();
         // A thrower's projectile is made now, at load, and handed out when it throws.
         if (_ThrowProjectile && _Behaviours.Contains(AIBehaviour.ThrowObject))
@@ -92,7 +123,7 @@ public class EnemyAI : Behaviour
         if (_ActivateAtStart)
         {
             _Activated = true;
-            StartCoroutine(ComplyAllBehaviours());
+            StartCoroutine(BehaviourList());
         }
         LockChildCanvas();
     }
@@ -113,12 +144,12 @@ public class EnemyAI : Behaviour
         if (Vector3.Distance(Transform.Position, arrow.Position) < _MinDistToActivate)
         {
             _Activated = true;
-            StartCoroutine(ComplyAllBehaviours());
+            StartCoroutine(BehaviourList());
         }
     }
 
     /// <summary>Starts the behaviour list (again); no flow of the game calls it, scene data may.</summary>
-    public void ActivateBehaviours() => StartCoroutine(ComplyAllBehaviours());
+    public void ActivateBehaviours() => StartCoroutine(BehaviourList());
 
     /// <summary>The player's arrow, which rests at the archer until launched.</summary>
     private static Transform? Arrow()
@@ -140,13 +171,13 @@ public class EnemyAI : Behaviour
                     _Controller?.PlayIdleAnim();
                     break;
                 case AIBehaviour.TopBottomMovement:
-                    if (Draw(_ActivateProbability)) yield return WalkTopDown();
+                    if (Draw(_ActivateProbability)) yield return Pacing();
                     break;
                 case AIBehaviour.WalkTowardPlayer:
                     if (Draw(_ActivateProbability))
                     {
-                        yield return new WaitForSeconds(0.5f);
-                        yield return MoveTowardPlayer();
+                        yield return BeforeApproach;
+                        yield return Approach();
                     }
                     break;
                 case AIBehaviour.ThrowObject:
@@ -225,7 +256,8 @@ public class EnemyAI : Behaviour
         }
         _Controller?.PlayAnim(names._WalkParam, false);
         _Controller?.PlayAnim(names._IdleParam);
-        yield return new WaitForSeconds(_WaitAfterDestination);
+        _afterApproach.Seconds = _WaitAfterDestination;
+        yield return _afterApproach;
     }
 
     /// <summary>Starts the throw; the projectile leaves 1 s later (<see cref="RestartLastAnim"/>).</summary>

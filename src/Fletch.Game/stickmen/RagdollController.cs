@@ -6,7 +6,8 @@ namespace Fletch.Game;
 /// <summary>
 /// Switches a stickman's body between animated (kinematic limbs, joints free, animator on) and
 /// physical (dynamic limbs, joints connected, animator off), and flings it when an enemy is
-/// knocked down; the flung stickman is deactivated 4 s later.
+/// knocked down; the flung stickman is deactivated 4 s later. The stickman's colliders share one
+/// collision group, so its limbs never collide with each other.
 /// </summary>
 public class RagdollController : Behaviour
 {
@@ -26,6 +27,10 @@ public class RagdollController : Behaviour
         _ChildJoints = new List<ConfigurableJoint>(GetComponentsInChildren<ConfigurableJoint>(includeInactive: true));
         foreach (var joint in _ChildJoints) _ConnectedRBForJoints.Add(joint.ConnectedBody);
         _Anim = GetComponentInChildren<Animator>(includeInactive: true);
+        // The limbs overlap at the joints and the hips: left to collide, a limp body fights itself
+        // (and each deep overlap is a slow contact test). Nothing of the stickman touches the rest of it.
+        int group = Physics.NewCollisionGroup();
+        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true)) c.CollisionGroup = group;
         if (_ActivateAtStart)
         {
             _RagdollActivated = false;

@@ -37,9 +37,12 @@ public class GUIManager : Behaviour
         Live(_PrivacyButton)?.SetActive(!string.IsNullOrWhiteSpace(_PrivacyPolicyURL));
     }
 
-    public override void OnEnable() => Input.KeyPressed += OnKey;
+    // The key handler, made once for every enable and disable.
+    private Action<Key>? _onKey;
 
-    public override void OnDisable() => Input.KeyPressed -= OnKey;
+    public override void OnEnable() => Input.KeyPressed += _onKey ??= OnKey;
+
+    public override void OnDisable() => Input.KeyPressed -= _onKey;
 
     /// <summary>The desktop's keys: Space and P pause and resume, Escape opens the menu or steps back out of it.</summary>
     private void OnKey(Key key)

@@ -26,10 +26,19 @@ public class LevelStars : Behaviour
     private Color[] _litColors = [];
     private Vector3[] _scales = [];
 
+    // The wait before each star, given the current interval each time it is yielded.
+    private readonly WaitForSecondsRealtime _popWait = new(0.3f);
+
     public override void Awake()
     {
-        _litColors = _Stars.Select(s => s ? s.Color : Color.White).ToArray();
-        _scales = _Stars.Select(s => s ? s.Transform.LocalScale : Vector3.One).ToArray();
+        _litColors = new Color[_Stars.Count];
+        _scales = new Vector3[_Stars.Count];
+        for (int i = 0; i < _Stars.Count; i++)
+        {
+            var s = _Stars[i];
+            _litColors[i] = s ? s.Color : Color.White;
+            _scales[i] = s ? s.Transform.LocalScale : Vector3.One;
+        }
     }
 
     public override void OnEnable()
@@ -54,7 +63,8 @@ public class LevelStars : Behaviour
     {
         for (int i = 0; i < _Stars.Count && i < _Earned; i++)
         {
-            yield return new WaitForSecondsRealtime(_PopInterval);
+            _popWait.Seconds = _PopInterval;
+            yield return _popWait;
             var star = _Stars[i];
             if (!star) continue;
             star.Transform.TweenScale(_scales[i], _PopTime).SetEase(Ease.OutBack).SetUpdate(true);
@@ -66,6 +76,14 @@ public class LevelStars : Behaviour
     private static string LevelContentId()
     {
         int index = LevelManager.Instance ? LevelManager.Instance._InternalLevel : 0;
-        return "Level_" + (index + 1).ToString(CultureInfo.InvariantCulture);
+        return LevelIds.Get(index + 1);
+    }
+
+    // "Level_N" made once per number and kept, as the record keeps it too.
+    private static class LevelIds
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Made = new();
+
+        public static string Get(int number) => Made.GetOrAdd(number, static n => "Level_" + n.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -163,8 +163,21 @@ public class UIManager : Behaviour
     public void OnLevelCompleted()
     {
         float score = StatsManager.Instance ? StatsManager.Instance._CurrentScore : 0f;
-        Log.Info("level complete: score " + StatsManager.ScoreDisplay(score));
+        LogLevelComplete(score);
         if (_ScoreText) _ScoreText.Value = "Score : " + StatsManager.ScoreDisplay(score);
         Live(_LevelCompletePanel)?.SetActive(true);
+    }
+
+    /// <summary>"level complete: score 51", written on the stack and logged from there.</summary>
+    private static void LogLevelComplete(float score)
+    {
+        const string Prefix = "level complete: score ";
+        Span<char> line = stackalloc char[Prefix.Length + 24];
+        Prefix.CopyTo(line);
+        long shown = (long)MathF.Truncate(score);
+        if (shown.TryFormat(line[Prefix.Length..], out int n, provider: System.Globalization.CultureInfo.InvariantCulture))
+            Log.Info(line[..(Prefix.Length + n)]);
+        else
+            Log.Info(Prefix + StatsManager.ScoreDisplay(score));
     }
 }

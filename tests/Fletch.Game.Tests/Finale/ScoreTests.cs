@@ -2,6 +2,8 @@ using Fletch.Engine;
 
 namespace Fletch.Game.Tests.Finale;
 
+// Counts allocations in two of its tests, so it runs in the collection that runs alone.
+[Collection(AllocationCountCollection.Name)]
 public class ScoreTests
 {
     private sealed class Hud
@@ -113,6 +115,7 @@ public class ScoreTests
         Assert.Equal("51", hud.ScoreText.Value);
         Assert.True(hud.Ui._LevelCompletePanel.ActiveSelf);
         Assert.Equal("Score : 51", hud.Ui._ScoreText!.Value);
+        Assert.Contains(host.LogSink.Lines, l => l.Message == "level complete: score 51");
     }
 
     [Fact]
@@ -140,6 +143,42 @@ public class ScoreTests
         Assert.Equal(0L, allocated);
         Assert.True(changes > 30, $"the count-up showed {changes} scores");
         Assert.Equal(StatsManager.ScoreDisplay(hud.Stats._CurrentScore), hud.ScoreText.Value);
+    }
+
+    [Fact]
+    public void Later_bonus_count_ups_reuse_the_first_ones_run_and_tween_and_count_the_same()
+    {
+        var (host, hud) = Start(score: 40f);
+        using var _ = host;
+        Coroutine.Reserve(8);
+        hud.Stats.GiveBonusReward(2f);
+        host.StepSeconds(3f);
+        Assert.Equal(("80", true), (hud.ScoreText.Value, hud.Ui._LevelCompletePanel!.ActiveSelf));
+
+        // Three more, each measured from the award to just before its end. A collection made by
+        // another thread can leave a few bytes in this thread's count: the fewest is the count-up's.
+        long fewest = long.MaxValue;
+        float score = 80f;
+        for (int round = 0; round < 3; round++)
+        {
+            hud.Ui._LevelCompletePanel.SetActive(false);
+            host.Step(3);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            hud.Stats.GiveBonusReward(2f);
+            host.StepSeconds(0.45f);
+            float waited = hud.Stats._CurrentScore;
+            host.Step((int)(1.9f / host.FrameTime)); // to just before the count-up's end
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - a0);
+
+            Assert.Equal(score, waited);
+            Assert.InRange(hud.Stats._CurrentScore, 1.75f * score, 2f * score - 0.01f);
+            Assert.False(hud.Ui._LevelCompletePanel.ActiveSelf);
+            host.StepSeconds(0.4f);
+            score *= 2f;
+            Assert.Equal((StatsManager.ScoreDisplay(score), true), (hud.ScoreText.Value, hud.Ui._LevelCompletePanel.ActiveSelf));
+        }
+        Assert.Equal("X2", Label(hud.Banner));
+        Assert.Equal(0L, fewest);
     }
 
     [Fact]

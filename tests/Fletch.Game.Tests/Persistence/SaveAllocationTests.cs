@@ -6,13 +6,12 @@ namespace Fletch.Game.Tests.Persistence;
 [Collection(AllocationCountCollection.Name)]
 public class SaveAllocationTests
 {
-    // The file handle of the temporary file is the one object a save makes besides its log lines.
+    // The file handle of the temporary file is the one object a save makes: its log lines are
+    // written from kept buffers.
     private const long HandleAllowance = 128;
 
-    private static long StringBytes(string s) => (22 + 2L * s.Length + 7) / 8 * 8;
-
     [Fact]
-    public void A_level_end_save_allocates_only_its_two_log_lines_and_writes_the_same_file()
+    public void A_level_end_save_allocates_only_its_file_handle_and_logs_and_writes_the_same_texts()
     {
         using var env = new SaveTestEnv();
         PlayerPrefs.SetInt(DataStrings._Tutorial, 1);
@@ -31,8 +30,8 @@ public class SaveAllocationTests
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             var lines = env.Log.Lines.Skip(before).Select(l => l.Message).ToArray();
             Assert.Equal(2, lines.Length);
-            // The log sink's own list grows now and then; the smallest round shows the save alone.
-            fewest = Math.Min(fewest, bytes - StringBytes(lines[0]) - StringBytes(lines[1]));
+            // The smallest round shows the save alone, should anything grow once.
+            fewest = Math.Min(fewest, bytes);
 
             string json = RecordJson.Serialize(h._SavedData);
             string text = EncryptorClass.Encrypt(json);

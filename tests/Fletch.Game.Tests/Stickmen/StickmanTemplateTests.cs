@@ -158,4 +158,48 @@ public class StickmanTemplateTests
         w.StepSeconds(2.1f);
         Assert.False(copy.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    public void A_flung_ragdoll_template_touches_the_ground_but_never_itself(float force)
+    {
+        using var _ = UseContent();
+        using var w = new StickWorld();
+        w.Platform(new Vector3(0, 0, 10), new Vector3(20, 1, 20)).Layer = 0;
+        w.AimArrow(Vector3.UnitZ);
+        w.PhysicsManager._EnemyThrowForce = force;
+        var copy = EngineObject.Instantiate(SceneFiles.LoadTemplate("prefabs/StickmanRagdoll.prefab.json"), new Vector3(0, 0, 10), Quaternion.Identity);
+        copy.SetActive(true);
+        w.Step(10);
+        var heard = new List<(Collider Limb, Collider Other)>();
+        foreach (var rb in copy.GetComponentsInChildren<Rigidbody>()) rb.GameObject.AddComponent<ContactTap>().Heard = heard;
+        copy.GetComponent<StickmanController>()!.OnArrowHit(w.Arrow.Transform);
+        w.StepSeconds(2f);
+        Assert.Contains(heard, h => h.Other.GameObject.Name == "Platform");
+        var own = heard.Where(h => h.Other.Transform.IsChildOf(copy.Transform)).Select(h => $"{h.Limb.Name}-{h.Other.Name}").ToList();
+        Assert.True(own.Count == 0, "the ragdoll touched itself: " + string.Join(", ", own));
+    }
+
+    [Fact]
+    public void Each_ragdoll_copy_keeps_all_its_colliders_in_a_group_of_its_own()
+    {
+        using var _ = UseContent();
+        using var w = new StickWorld();
+        var template = SceneFiles.LoadTemplate("prefabs/StickmanRagdoll.prefab.json");
+        var copies = new[] { 0f, 5f }.Select(x => EngineObject.Instantiate(template, new Vector3(x, 0, 10), Quaternion.Identity)).ToList();
+        foreach (var c in copies) c.SetActive(true);
+        w.Step(2);
+        var groups = copies.Select(c => c.GetComponentsInChildren<Collider>(includeInactive: true).Select(k => k.CollisionGroup).Distinct().Single()).ToList();
+        Assert.DoesNotContain(0, groups);
+        Assert.NotEqual(groups[0], groups[1]);
+    }
+
+    /// <summary>Lists the colliders its object's collider begins to touch.</summary>
+    private sealed class ContactTap : Behaviour
+    {
+        public List<(Collider, Collider)> Heard = new();
+
+        public override void OnCollisionEnter(Collision collision) => Heard.Add((GetComponent<Collider>()!, collision.Collider));
+    }
 }
