@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Fletch.Desktop.Tests.Support;
 
@@ -7,7 +8,7 @@ namespace Fletch.Desktop.Tests.Support;
 /// tests never move a developer's real mouse), else the DISPLAY the tests were started on.
 /// With neither, the tests that need a window are skipped with the reason.
 /// </summary>
-internal static class TestDisplay
+internal static partial class TestDisplay
 {
     private static readonly Lazy<(string? display, string? problem)> Server = new(() => Start(null));
     private static readonly Lazy<(string? display, string? problem)> HiDpiServer = new(() => Start(192));
@@ -53,7 +54,7 @@ internal static class TestDisplay
         string size = dpi is null ? "1280x1024x24" : "2400x2200x24 -noreset";
         for (int n = (dpi is null ? 100 : 250) + Environment.ProcessId % 100; n < 500; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {size} -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -79,6 +80,34 @@ internal static class TestDisplay
         return (null, "could not start Xvfb");
     }
 
+    /// <summary>
+    /// Whether display <paramref name="n"/> is taken. A lock naming a process that is gone is
+    /// stale (a server killed outright leaves it behind) and Xvfb replaces it, so it does not count;
+    /// without a lock, a socket left behind is in the way of a new server.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || ProcessAlive(pid);
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    private static bool ProcessAlive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
     private static bool MergeDpi(string display, int dpi)
     {
         if (XrdbPath is not { } xrdb) return false;
@@ -95,16 +124,24 @@ internal static class TestDisplay
     {
         lock (Servers)
         {
+            // Asked to end, Xvfb removes its lock file and socket; killed outright it leaves both
+            // behind, and they would pile up over many test runs.
             foreach (var p in Servers)
             {
                 try
                 {
-                    if (!p.HasExited) p.Kill();
+                    if (p.HasExited) continue;
+                    if (kill(p.Id, SigTerm) != 0 || !p.WaitForExit(2000)) p.Kill();
                 }
                 catch (InvalidOperationException) { }
             }
         }
     }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int sig);
 
     private static string? Which(string name)
     {
