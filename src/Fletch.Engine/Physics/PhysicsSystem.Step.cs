@@ -65,7 +65,10 @@ public sealed partial class PhysicsSystem
             if (!pb.FrameChanged && inputs == c.geometryInputs) continue;
             pb.FrameChanged = false;
             var t = pb.Frame;
-            bool moved = pb.Teleport || pb.Driving || t.Version != pb.SyncedVersion;
+            // One read of the world pose serves the shape check and the move, and leaves the
+            // transform fresh, so that the next change of the pose is heard again.
+            int version = t.ReadWorldPose(out var position, out var rotation, out var scale);
+            bool moved = pb.Teleport || pb.Driving || version != pb.SyncedVersion;
             if (pb.LayerChanged)
             {
                 pb.LayerChanged = false;
@@ -76,7 +79,6 @@ public sealed partial class PhysicsSystem
             {
                 // A static collider's shape in its own frame comes from its fields and its lossy
                 // scale only: a move alone leaves it as it is.
-                var scale = t.LossyScale;
                 if (inputs != c.geometryInputs || scale != c.geometryScale)
                 {
                     if (!c.ComputeGeometry(pb.Frame).SameAs(c.geometry)) MarkDirty(pb);
@@ -87,10 +89,8 @@ public sealed partial class PhysicsSystem
                     }
                 }
             }
-            if (moved) SyncStatic(pb, dt, drive);
-            // Read back, so that the next change of the pose is heard again; one still moving is
-            // looked at again until it rests.
-            _ = t.LossyScale;
+            if (moved) SyncStatic(pb, position, rotation, version, dt, drive);
+            // One still moving is looked at again until it rests.
             if (pb.Driving) pb.FrameChanged = true;
         }
     }
@@ -231,27 +231,31 @@ public sealed partial class PhysicsSystem
 
     private static void SyncStatic(PhysicsBody pb, float dt, bool drive)
     {
-        var frame = pb.Frame;
-        if (!pb.Teleport && frame.Version == pb.SyncedVersion)
+        int version = pb.Frame.ReadWorldPose(out var pos, out var rot, out _);
+        SyncStatic(pb, pos, rot, version, dt, drive);
+    }
+
+    /// <summary><see cref="SyncStatic(PhysicsBody, float, bool)"/> with the frame's world pose and version already read.</summary>
+    private static void SyncStatic(PhysicsBody pb, Vector3 pos, Quaternion rot, int version, float dt, bool drive)
+    {
+        if (!pb.Teleport && version == pb.SyncedVersion)
         {
             // At rest on its pose since the last step: stop the velocity that brought it there.
-            if (drive && pb.Driving) Steer(pb, frame.Position, frame.Rotation, dt, drive: true);
+            if (drive && pb.Driving) Steer(pb, pos, rot, dt, drive: true);
             return;
         }
         if (pb.Motion == MotionType.Static)
         {
-            var pos = frame.Position;
-            var rot = frame.Rotation;
             if (!pb.Teleport && pos == (Vector3)pb.Body.Position && rot == (Quaternion)pb.Body.Orientation)
             {
                 // Touched, not moved.
-                pb.SyncedVersion = frame.Version;
+                pb.SyncedVersion = version;
                 return;
             }
             if (pb.Teleport || !drive)
             {
                 Place(pb, pos, rot);
-                pb.SyncedVersion = frame.Version;
+                pb.SyncedVersion = version;
                 pb.Teleport = false;
                 return;
             }
@@ -260,8 +264,8 @@ public sealed partial class PhysicsSystem
             pb.Body.MotionType = MotionType.Kinematic;
             pb.Motion = MotionType.Kinematic;
         }
-        Steer(pb, frame.Position, frame.Rotation, dt, drive);
-        pb.SyncedVersion = frame.Version;
+        Steer(pb, pos, rot, dt, drive);
+        pb.SyncedVersion = version;
     }
 
     /// <summary>

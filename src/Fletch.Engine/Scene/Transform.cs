@@ -28,8 +28,8 @@ public sealed partial class Transform : Component
     /// </summary>
     internal bool destroyed;
     private Matrix4x4 _localToWorld;
-    private Quaternion _worldRotation;
-    private Vector3 _lossyScale;
+    /// <summary>The world rotation, position and lossy scale side by side, valid while not stale.</summary>
+    private WorldPose _world;
 
     private int _version;
 
@@ -256,13 +256,13 @@ public sealed partial class Transform : Component
 
     public Vector3 Position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        get { Refresh(); return _world.Position; }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { Refresh(); return _world.Rotation; }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -272,10 +272,24 @@ public sealed partial class Transform : Component
         set => Rotation = EulerMath.FromEuler(value);
     }
 
+    /// <summary>
+    /// The world position, rotation and lossy scale with one freshness check, and the
+    /// <see cref="Version"/> they belong to: the same values the three properties give, read from
+    /// one block (a physics sync that reads every moved collider's pose each step).
+    /// </summary>
+    internal int ReadWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
+    {
+        Refresh();
+        position = _world.Position;
+        rotation = _world.Rotation;
+        lossyScale = _world.LossyScale;
+        return _version;
+    }
+
     /// <summary>The world scale as the product of the scales up the chain (exact without skew).</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return _lossyScale; }
+        get { Refresh(); return _world.LossyScale; }
     }
 
     public Vector3 Forward
@@ -378,15 +392,25 @@ public sealed partial class Transform : Component
         if (_parent is null)
         {
             _localToWorld = local;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
+            _world.Rotation = _localRotation;
+            _world.LossyScale = _localScale;
         }
         else
         {
             _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
+            _world.Rotation = Quaternion.Normalize(_parent._world.Rotation * _localRotation);
+            _world.LossyScale = _parent._world.LossyScale * _localScale;
         }
+        _world.Position = _localToWorld.Translation;
         _stale = false;
+    }
+
+    /// <summary>The cached world pose; position and lossy scale sit next to the rotation, so that one read covers all three.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct WorldPose
+    {
+        public Quaternion Rotation;
+        public Vector3 Position;
+        public Vector3 LossyScale;
     }
 }

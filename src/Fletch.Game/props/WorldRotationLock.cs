@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Fletch.Engine;
 
 namespace Fletch.Game;
@@ -16,20 +17,63 @@ public class WorldRotationLock : Behaviour
     public Vector3 _Offset;
     private Vector3 _rot;
 
+    // With every axis locked: the offset the wanted rotation was made from, that rotation, and the
+    // parent, its world rotation and our local rotation as they were after the last write.
+    private bool _held;
+    private Transform? _heldParent;
+    private Vector3 _heldOffset;
+    private Quaternion _wanted;
+    private Quaternion _heldParentRotation;
+    private Quaternion _heldLocalRotation;
+
     public override void Update()
     {
-        // With every axis locked nothing of the current rotation survives, so it is not read: the
-        // read refreshes the world pose through the parents, the largest cost of a crowd's labels.
         if (_LockX && _LockY && _LockZ)
         {
-            _rot = _Offset;
-            Transform.EulerAngles = _rot;
+            HoldWholeRotation();
             return;
         }
+        _held = false;
         _rot = Transform.EulerAngles;
         if (_LockX) _rot.X = _Offset.X;
         if (_LockY) _rot.Y = _Offset.Y;
         if (_LockZ) _rot.Z = _Offset.Z;
         Transform.EulerAngles = _rot;
     }
+
+    /// <summary>
+    /// With every axis locked nothing of the current rotation survives, so it is not read: the read
+    /// refreshes the world pose through the parents, the largest cost of a crowd's labels. The local
+    /// rotation that gives the wanted world rotation depends only on the offset and the parent's
+    /// world rotation, so while neither changed, and nothing else wrote ours, it is already held.
+    /// </summary>
+    private void HoldWholeRotation()
+    {
+        _rot = _Offset;
+        var t = Transform;
+        bool sameOffset = _held && SameBits(_rot, _heldOffset);
+        if (!sameOffset)
+        {
+            _wanted = EulerMath.FromEuler(_rot);
+            _heldOffset = _rot;
+        }
+        var parent = t.Parent;
+        var parentRotation = parent?.Rotation ?? Quaternion.Identity;
+        if (sameOffset && ReferenceEquals(parent, _heldParent) && SameBits(parentRotation, _heldParentRotation)
+            && SameBits(t.LocalRotation, _heldLocalRotation))
+            return;
+        t.Rotation = _wanted;
+        _held = true;
+        _heldParent = parent;
+        _heldParentRotation = parentRotation;
+        _heldLocalRotation = t.LocalRotation;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

@@ -131,4 +131,34 @@ public class TransformTests
         p.SetActive(true);
         Assert.True(c.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void World_pose_read_in_one_call_is_the_properties_bit_for_bit_and_follows_a_changed_ancestor()
+    {
+        using var host = new HeadlessHost(TestHost.Options());
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        root.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+        mid.LocalEulerAngles = new Vector3(10, 33, -7);
+        mid.LocalPosition = new Vector3(0.3f, 1.1f, -2f);
+        leaf.LocalPosition = new Vector3(0.7f, 0f, 0.25f);
+        leaf.LocalEulerAngles = new Vector3(0, -50, 15);
+
+        // Each round moves the root first, so the leaf is stale when the single read comes first.
+        foreach (var (pos, euler) in new[] { (Vector3.Zero, Vector3.Zero), (new Vector3(4, -1, 9), new Vector3(0, 120, 5)), (new Vector3(-3, 2, 0.5f), new Vector3(-40, 0, 80)) })
+        {
+            root.LocalPosition = pos;
+            root.LocalEulerAngles = euler;
+            int version = leaf.ReadWorldPose(out var p, out var r, out var s);
+            Assert.Equal(leaf.Version, version);
+            Assert.Equal(leaf.Position, p);
+            Assert.Equal(leaf.LocalToWorldMatrix.Translation, p);
+            Assert.Equal(leaf.Rotation, r);
+            Assert.Equal(leaf.LossyScale, s);
+            Near(mid.TransformPoint(leaf.LocalPosition), p);
+        }
+    }
 }

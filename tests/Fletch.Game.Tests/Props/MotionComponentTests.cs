@@ -136,6 +136,46 @@ public class MotionComponentTests
     }
 
     [Fact]
+    public void Rotation_lock_on_every_axis_writes_the_exact_local_rotation_and_leaves_it_alone_while_nothing_changed()
+    {
+        using var host = new HeadlessHost(GameModule.Headless());
+        var parent = new GameObject("Stickman");
+        var other = new GameObject("Carrier");
+        other.Transform.EulerAngles = new Vector3(0, 33, 12);
+        var label = new GameObject("Label");
+        label.Transform.SetParent(parent.Transform, false);
+        var rotationLock = label.AddComponent<WorldRotationLock>();
+        (rotationLock._LockX, rotationLock._LockY, rotationLock._LockZ) = (true, true, true);
+        rotationLock._Offset = new Vector3(10, 90, 0);
+
+        // What a frame changes before the lock runs, and whether the lock must write.
+        var frames = new (string What, Action Change, bool Writes)[]
+        {
+            ("first frame", () => { }, true),
+            ("nothing", () => { }, false),
+            ("parent turns", () => parent.Transform.EulerAngles = new Vector3(20, 45, 0), true),
+            ("parent only moves", () => parent.Transform.Position = new Vector3(3, 0, -2), false),
+            ("offset changes", () => rotationLock._Offset = new Vector3(0, 180, 5), true),
+            ("someone turns the label", () => label.Transform.LocalEulerAngles = new Vector3(0, 7, 0), true),
+            ("label moves to another parent", () => label.Transform.SetParent(other.Transform, false), true),
+            ("nothing again", () => { }, false),
+            ("parent leaves it at the root", () => label.Transform.SetParent(null, false), true),
+            ("nothing at the root", () => { }, false),
+        };
+        foreach (var (what, change, writes) in frames)
+        {
+            change();
+            int before = label.Transform.Version;
+            host.Step(1);
+            var parentRotation = label.Transform.Parent?.Rotation;
+            var wanted = EulerMath.FromEuler(rotationLock._Offset);
+            var expected = Quaternion.Normalize(parentRotation is { } pr ? Quaternion.Inverse(pr) * wanted : wanted);
+            Assert.True(expected.Equals(label.Transform.LocalRotation), $"{what}: expected {expected}, got {label.Transform.LocalRotation}");
+            Assert.True(writes == (label.Transform.Version != before), $"{what}: written {label.Transform.Version != before}");
+        }
+    }
+
+    [Fact]
     public void Transform_lock_pins_world_position_and_world_scale_under_a_scaled_parent()
     {
         using var host = new HeadlessHost(GameModule.Headless());
