@@ -6,14 +6,17 @@ namespace Fletch.Engine;
 public static class UITweenExtensions
 {
     public static Tweener TweenFillAmount(this Image image, float end, float duration)
-        => Tween.To(() => image.FillAmount, v => image.FillAmount = v, end, duration).SetTarget(image);
+        => Tween.Make(new FillAmountTweener(NotNull(image), end, duration));
 
     public static Tweener TweenAnchorPos(this RectTransform rect, Vector2 end, float duration)
-        => Tween.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, end, duration).SetTarget(rect);
+        => Tween.Make(new AnchorPosTweener(NotNull(rect), end, duration));
 
     public static Tweener TweenColor(this Graphic graphic, Color end, float duration)
+        => Tween.Make(new ColorTweener(NotNull(graphic), end, duration));
+
+    private static T NotNull<T>(T element) where T : class
     {
-        var start = graphic.Color;
-        return Tween.To(() => 0f, t => graphic.Color = Color.LerpUnclamped(start, end, t), 1f, duration).SetTarget(graphic);
+        ArgumentNullException.ThrowIfNull(element);
+        return element;
     }
 }

@@ -1,20 +1,59 @@
 namespace Fletch.Engine;
 
-/// <summary>A tween of a value reached through a getter (read once, at the start) and a setter.</summary>
-internal sealed class ValueTweener<T, TOps> : Tweener where TOps : ITweenOps<T>
+/// <summary>
+/// A tween of a value read once, at the start, and written on every update. The kinds below say
+/// how the value is reached: through delegates, or straight on a UI element (which makes only the tween).
+/// </summary>
+internal abstract class ValueTweenerBase<T, TOps> : Tweener where TOps : ITweenOps<T>
 {
-    private Func<T> _getter;
-    private Action<T> _setter;
     private T _end;
     private T _from = default!, _to = default!;
 
-    public ValueTweener(Func<T> getter, Action<T> setter, T end, float duration) : base(duration)
+    protected ValueTweenerBase(T end, float duration) : base(duration) => _end = end;
+
+    /// <summary>Back to a new tween towards <paramref name="end"/>, for reuse of a dead one.</summary>
+    private protected void Renew(T end, float duration)
+    {
+        ResetToNew(duration);
+        _end = end;
+        _from = _to = default!;
+    }
+
+    protected abstract T Read();
+
+    protected abstract void Write(T value);
+
+    protected sealed override void Begin()
+    {
+        _from = Read();
+        _to = relative ? TOps.Add(_from, _end) : _end;
+    }
+
+    protected sealed override void Apply(float eased, int increments)
+    {
+        T a = _from, b = _to;
+        if (increments != 0)
+        {
+            var step = TOps.Scale(TOps.Sub(b, a), increments);
+            a = TOps.Add(a, step);
+            b = TOps.Add(b, step);
+        }
+        Write(TOps.Lerp(a, b, eased));
+    }
+}
+
+/// <summary>A tween of a value reached through a getter (read once, at the start) and a setter.</summary>
+internal sealed class ValueTweener<T, TOps> : ValueTweenerBase<T, TOps> where TOps : ITweenOps<T>
+{
+    private Func<T> _getter;
+    private Action<T> _setter;
+
+    public ValueTweener(Func<T> getter, Action<T> setter, T end, float duration) : base(end, duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         _getter = getter;
         _setter = setter;
-        _end = end;
     }
 
     /// <summary>
@@ -27,31 +66,15 @@ internal sealed class ValueTweener<T, TOps> : Tweener where TOps : ITweenOps<T>
         if (reuse is not ValueTweener<T, TOps> { Reusable: true } old) return new ValueTweener<T, TOps>(getter, setter, end, duration);
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        old.ResetToNew(duration);
+        old.Renew(end, duration);
         old._getter = getter;
         old._setter = setter;
-        old._end = end;
-        old._from = old._to = default!;
         return old;
     }
 
-    protected override void Begin()
-    {
-        _from = _getter();
-        _to = relative ? TOps.Add(_from, _end) : _end;
-    }
+    protected override T Read() => _getter();
 
-    protected override void Apply(float eased, int increments)
-    {
-        T a = _from, b = _to;
-        if (increments != 0)
-        {
-            var step = TOps.Scale(TOps.Sub(b, a), increments);
-            a = TOps.Add(a, step);
-            b = TOps.Add(b, step);
-        }
-        _setter(TOps.Lerp(a, b, eased));
-    }
+    protected override void Write(T value) => _setter(value);
 }
 
 public abstract partial class Tween

@@ -26,6 +26,8 @@ public class TimeController : Behaviour
     private readonly Func<float> _getScale, _getStep;
     private readonly Action<float> _setScale, _setStep;
     private readonly Action _applyScale, _applyStep;
+    // The last two tweens, made again in place once they have died, so a change makes nothing new.
+    private Tweener? _scaleTween, _stepTween;
 
     public TimeController()
     {
@@ -89,7 +91,7 @@ public class TimeController : Behaviour
     {
         _tweenedScale = Time.TimeScale;
         _tweenedStep = Time.FixedDeltaTime;
-        Tween.To(_getScale, _setScale, scaleTarget, 0.5f).SetTarget(this).OnComplete(_applyScale);
-        Tween.To(_getStep, _setStep, stepTarget, 0.5f).SetTarget(this).OnComplete(_applyStep);
+        _scaleTween = Tween.To(_getScale, _setScale, scaleTarget, 0.5f, _scaleTween).SetTarget(this).OnComplete(_applyScale);
+        _stepTween = Tween.To(_getStep, _setStep, stepTarget, 0.5f, _stepTween).SetTarget(this).OnComplete(_applyStep);
     }
 }

@@ -47,8 +47,12 @@ public class RescueStick : Behaviour
             _SC.Dance(false);
             _SC.ChangeToUnscaledTime();
         }
-        foreach (var child in Transform.Children)
-            if (child.GameObject.Name.Contains("Canvas", StringComparison.Ordinal)) child.GameObject.SetActive(false);
+        // By index: a foreach over the children would box their list's enumerator on every freeing.
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (child.Name.Contains("Canvas", StringComparison.Ordinal)) child.SetActive(false);
+        }
         if (first)
             foreach (var call in _OnFreed.ToArray()) call?.Invoke();
     }

@@ -69,6 +69,37 @@ public class TimeScaleTests
     }
 
     [Fact]
+    public void Delayed_changes_in_turn_each_land_and_one_made_while_another_runs_lands_after_it()
+    {
+        var (host, tc) = Host();
+        using var _ = host;
+        host.Step();
+        tc.SlowAtInput();
+        // One after the other: each lands in turn (the second and third remake the first's tweens).
+        tc.MaxTimeScale();
+        host.StepSeconds(2.7f);
+        Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.FixedDeltaTime));
+        tc.ResetTimeScale();
+        host.StepSeconds(2.7f);
+        Assert.Equal(0.2f, Time.TimeScale, 5);
+        Assert.Equal(0.004f, Time.FixedDeltaTime, 6);
+        tc.MaxTimeScale();
+        host.StepSeconds(2.7f);
+        Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.FixedDeltaTime));
+        // Overlapping: the speed-up starts while the reset still runs. Both move the same working
+        // values, the later tween writing last, so the reset lands on its own end values and the
+        // speed-up, ending later, lands on its own.
+        tc.ResetTimeScale();
+        host.StepSeconds(0.3f);
+        tc.MaxTimeScale();
+        host.StepSeconds(0.25f);        // the reset's end
+        Assert.Equal(0.2f, Time.TimeScale, 5);
+        Assert.Equal(0.004f, Time.FixedDeltaTime, 6);
+        host.StepSeconds(1.8f);         // the speed-up's last 0.3 s, at the reset's slow speed
+        Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.FixedDeltaTime));
+    }
+
+    [Fact]
     public void A_delayed_change_never_lands_while_time_stays_frozen()
     {
         var (host, tc) = Host();
