@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Fletch.Engine;
 
@@ -212,19 +211,12 @@ public sealed partial class Transform : Component
     /// </summary>
     internal void SetNormalizedLocalPoseIfChanged(Quaternion rotation, Vector3 position)
     {
-        if (SameBits(rotation, _localRotation) && SameBits(position, _localPosition)) return;
+        if (Bits.Same(rotation, _localRotation) && Bits.Same(position, _localPosition)) return;
         _localRotation = rotation;
         _localPosition = position;
         MarkStale();
     }
 
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Vector3 LocalScale
     {

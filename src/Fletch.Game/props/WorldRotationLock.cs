@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 using Fletch.Engine;
 
 namespace Fletch.Game;
@@ -51,7 +50,7 @@ public class WorldRotationLock : Behaviour
     {
         _rot = _Offset;
         var t = Transform;
-        bool sameOffset = _held && SameBits(_rot, _heldOffset);
+        bool sameOffset = _held && Bits.Same(_rot, _heldOffset);
         if (!sameOffset)
         {
             _wanted = EulerMath.FromEuler(_rot);
@@ -59,8 +58,8 @@ public class WorldRotationLock : Behaviour
         }
         var parent = t.Parent;
         var parentRotation = parent?.Rotation ?? Quaternion.Identity;
-        if (sameOffset && ReferenceEquals(parent, _heldParent) && SameBits(parentRotation, _heldParentRotation)
-            && SameBits(t.LocalRotation, _heldLocalRotation))
+        if (sameOffset && ReferenceEquals(parent, _heldParent) && Bits.Same(parentRotation, _heldParentRotation)
+            && Bits.Same(t.LocalRotation, _heldLocalRotation))
             return;
         t.Rotation = _wanted;
         _held = true;
@@ -68,12 +67,4 @@ public class WorldRotationLock : Behaviour
         _heldParentRotation = parentRotation;
         _heldLocalRotation = t.LocalRotation;
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
